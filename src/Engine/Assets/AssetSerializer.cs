@@ -1,0 +1,267 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Chordway.Engine;
+
+/// <summary>
+/// Turns data files into objects. A data file is a JSON object whose "$type" names the asset's type and whose other
+/// properties set the type's designer fields by name. Nested records, lists, vectors ([x, y, z]), colours
+/// ("#RRGGBB"), curves and references to other assets (by resource path) are supported. A "Chordway.Engine.GameObject"
+/// file describes a template object with components and children.
+/// </summary>
+public static class AssetSerializer
+{
+    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Reads only the "$type" of a data file; null when it has none or cannot be read.</summary>
+    public static string? PeekType(string file)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(file), DocumentOptions);
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("$type", out var t) ? t.GetString() : null;
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            return null;
+        }
+    }
+
+    public static object LoadFile(string file, string resourcePath, Type expected)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(File.ReadAllBytes(file), DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new AssetLoadException(file, $"malformed data ({e.Message})", e);
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new AssetLoadException(file, "is not a data object");
+            var type = ResolveDeclaredType(root, file) ?? (expected == typeof(object) ? throw new AssetLoadException(file, "has no \"$type\"") : expected);
+            try
+            {
+                if (type == typeof(GameObject)) return TemplateBuilder.Build(root, resourcePath);
+                return Deserialize(root, type, file);
+            }
+            catch (Exception e) when (e is not AssetLoadException)
+            {
+                throw new AssetLoadException(file, e.Message, e);
+            }
+        }
+    }
+
+    private static Type? ResolveDeclaredType(JsonElement obj, string file)
+    {
+        if (!obj.TryGetProperty("$type", out var t)) return null;
+        var name = t.GetString() ?? "";
+        return AssetTypes.Resolve(name) ?? throw new AssetLoadException(file, $"unknown type \"{name}\"");
+    }
+
+    /// <summary>Creates an object of <paramref name="type"/> from a JSON value.</summary>
+    public static object? Deserialize(JsonElement json, Type type, string context)
+    {
+        if (json.ValueKind == JsonValueKind.Null) return type.IsValueType ? Activator.CreateInstance(type) : null;
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying is not null) return Deserialize(json, underlying, context);
+
+        if (type == typeof(string)) return json.ValueKind == JsonValueKind.String ? json.GetString() : json.GetRawText();
+        if (type == typeof(bool)) return json.GetBoolean();
+        if (type == typeof(int)) return json.GetInt32();
+        if (type == typeof(uint)) return json.GetUInt32();
+        if (type == typeof(long)) return json.GetInt64();
+        if (type == typeof(float)) return json.GetSingle();
+        if (type == typeof(double)) return json.GetDouble();
+        if (type.IsEnum)
+            return json.ValueKind == JsonValueKind.String ? Enum.Parse(type, json.GetString()!, ignoreCase: false) : Enum.ToObject(type, json.GetInt32());
+        if (type == typeof(Vector2)) { var f = Floats(json, 2); return new Vector2(f[0], f[1]); }
+        if (type == typeof(Vector3)) { var f = Floats(json, 3); return new Vector3(f[0], f[1], f[2]); }
+        if (type == typeof(Vector4)) { var f = Floats(json, 4); return new Vector4(f[0], f[1], f[2], f[3]); }
+        if (type == typeof(Quaternion)) { var f = Floats(json, 3); return MathUtil.FromEulerDegrees(new Vector3(f[0], f[1], f[2])); }
+        if (type == typeof(Color))
+        {
+            if (json.ValueKind == JsonValueKind.String) return Color.FromHex(json.GetString()!);
+            var f = Floats(json, 4, defaultLast: 1f);
+            return new Color(f[0], f[1], f[2], f[3]);
+        }
+        if (type == typeof(AnimationCurve)) return ReadCurve(json);
+
+        if (type.IsArray)
+        {
+            var element = type.GetElementType()!;
+            var items = json.EnumerateArray().Select(e => Deserialize(e, element, context)).ToArray();
+            var array = Array.CreateInstance(element, items.Length);
+            for (var i = 0; i < items.Length; i++) array.SetValue(items[i], i);
+            return array;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var element = type.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var e in json.EnumerateArray()) list.Add(Deserialize(e, element, context));
+            return list;
+        }
+
+        // A string where an object is expected is a reference to another asset by resource path.
+        if (json.ValueKind == JsonValueKind.String)
+        {
+            var path = json.GetString()!;
+            if (path.Length == 0) return null;
+            return Resources.Load(path, type) switch
+            {
+                null => throw new AssetLoadException(context, $"refers to missing asset \"{path}\""),
+                GameObject go when typeof(Component).IsAssignableFrom(type) => go.GetComponent(type) ?? throw new AssetLoadException(context, $"template \"{path}\" has no {type.Name}"),
+                var asset when type.IsInstanceOfType(asset) => asset,
+                var asset => throw new AssetLoadException(context, $"\"{path}\" is a {asset.GetType().Name}, not a {type.Name}"),
+            };
+        }
+
+        if (json.ValueKind != JsonValueKind.Object) throw new AssetLoadException(context, $"expected an object for {type.Name}");
+        var actual = ResolveDeclaredType(json, context) ?? type;
+        var instance = Activator.CreateInstance(actual, nonPublic: true) ?? throw new AssetLoadException(context, $"cannot create {actual.Name}");
+        Populate(instance, json, context);
+        return instance;
+    }
+
+    /// <summary>Sets the designer fields of <paramref name="target"/> from the properties of a JSON object.</summary>
+    public static void Populate(object target, JsonElement json, string context)
+    {
+        var fields = DesignerFields.Of(target.GetType());
+        foreach (var property in json.EnumerateObject())
+        {
+            if (property.Name.StartsWith('$')) continue;
+            var field = fields.FirstOrDefault(f => f.Name == property.Name);
+            if (field is null) continue; // unknown keys are tolerated so data can run ahead of code
+            try
+            {
+                field.SetValue(target, Deserialize(property.Value, field.FieldType, context));
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or KeyNotFoundException)
+            {
+                throw new AssetLoadException(context, $"field \"{property.Name}\": {e.Message}", e);
+            }
+        }
+    }
+
+    private static float[] Floats(JsonElement json, int count, float defaultLast = 0f)
+    {
+        var result = new float[count];
+        if (count == 4) result[3] = defaultLast;
+        if (json.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var e in json.EnumerateArray())
+            {
+                if (i >= count) break;
+                result[i++] = e.GetSingle();
+            }
+            if (i < Math.Min(count, 3)) throw new FormatException($"expected {count} numbers");
+        }
+        else if (json.ValueKind == JsonValueKind.Object)
+        {
+            string[] names = count == 4 && json.TryGetProperty("r", out _) ? ["r", "g", "b", "a"] : ["x", "y", "z", "w"];
+            for (var i = 0; i < count; i++)
+                if (json.TryGetProperty(names[i], out var v)) result[i] = v.GetSingle();
+        }
+        else throw new FormatException("expected a list of numbers");
+        return result;
+    }
+
+    /// <summary>A curve is a list of keys, each [time, value] or [time, value, inTangent, outTangent].</summary>
+    private static AnimationCurve ReadCurve(JsonElement json)
+    {
+        var keysElement = json.ValueKind == JsonValueKind.Object && json.TryGetProperty("keys", out var k) ? k : json;
+        var keys = new List<Keyframe>();
+        foreach (var key in keysElement.EnumerateArray())
+        {
+            if (key.ValueKind == JsonValueKind.Array)
+            {
+                var f = key.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+                if (f.Length < 2) throw new FormatException("a curve key needs a time and a value");
+                keys.Add(new Keyframe(f[0], f[1], f.Length > 2 ? f[2] : 0f, f.Length > 3 ? f[3] : (f.Length > 2 ? f[2] : 0f)));
+            }
+            else
+            {
+                keys.Add(new Keyframe(
+                    key.GetProperty("time").GetSingle(), key.GetProperty("value").GetSingle(),
+                    key.TryGetProperty("inTangent", out var i) ? i.GetSingle() : 0f,
+                    key.TryGetProperty("outTangent", out var o) ? o.GetSingle() : 0f));
+            }
+        }
+        return new AnimationCurve(keys.ToArray());
+    }
+}
+
+/// <summary>Builds template objects from data: kept inactive and outside every scene, ready to be copied.</summary>
+internal static class TemplateBuilder
+{
+    private static GameObject? _holder;
+
+    public static GameObject Build(JsonElement root, string resourcePath)
+    {
+        var pending = new List<(Component Component, JsonElement Json)>();
+        var go = BuildObject(root, resourcePath, pending);
+        // Fields are set once the whole hierarchy exists, so "#child/path" references resolve.
+        foreach (var (component, json) in pending) PopulateWithLocalRefs(component, json, go, resourcePath);
+        return go;
+    }
+
+    private static GameObject BuildObject(JsonElement json, string context, List<(Component, JsonElement)> pending)
+    {
+        var name = json.TryGetProperty("name", out var n) ? n.GetString() ?? "Template" : Path.GetFileName(context);
+        var go = new GameObject(name, detached: true);
+        if (json.TryGetProperty("tag", out var tag)) go.Tag = tag.GetString() ?? "Untagged";
+        if (json.TryGetProperty("active", out var active) && !active.GetBoolean()) go.SetActiveSilently(false);
+        if (json.TryGetProperty("position", out var p)) go.Transform.LocalPosition = (Vector3)AssetSerializer.Deserialize(p, typeof(Vector3), context)!;
+        if (json.TryGetProperty("rotation", out var r)) go.Transform.LocalRotation = (Quaternion)AssetSerializer.Deserialize(r, typeof(Quaternion), context)!;
+        if (json.TryGetProperty("scale", out var s)) go.Transform.LocalScale = (Vector3)AssetSerializer.Deserialize(s, typeof(Vector3), context)!;
+        if (json.TryGetProperty("components", out var components))
+            foreach (var c in components.EnumerateArray())
+            {
+                var typeName = c.GetProperty("$type").GetString()!;
+                var type = AssetTypes.Resolve(typeName) ?? throw new AssetLoadException(context, $"unknown component type \"{typeName}\"");
+                var component = (Component)Activator.CreateInstance(type)!;
+                go.AttachComponent(component, runCallbacks: false);
+                pending.Add((component, c));
+            }
+        if (json.TryGetProperty("children", out var children))
+            foreach (var child in children.EnumerateArray())
+                BuildObject(child, context, pending).Transform.AttachChildSilently(go.Transform);
+        return go;
+    }
+
+    private static void PopulateWithLocalRefs(Component component, JsonElement json, GameObject root, string context)
+    {
+        var fields = DesignerFields.Of(component.GetType());
+        foreach (var property in json.EnumerateObject())
+        {
+            if (property.Name.StartsWith('$')) continue;
+            var field = fields.FirstOrDefault(f => f.Name == property.Name);
+            if (field is null) continue;
+            if (property.Value.ValueKind == JsonValueKind.String && property.Value.GetString()!.StartsWith('#'))
+            {
+                field.SetValue(component, ResolveLocal(root, property.Value.GetString()!, field.FieldType, context));
+                continue;
+            }
+            field.SetValue(component, AssetSerializer.Deserialize(property.Value, field.FieldType, context));
+        }
+    }
+
+    /// <summary>"#" is the template root, "#A/B" its descendant by names.</summary>
+    private static object? ResolveLocal(GameObject root, string reference, Type type, string context)
+    {
+        var target = root.Transform;
+        foreach (var part in reference[1..].Split('/', StringSplitOptions.RemoveEmptyEntries))
+            target = target.Find(part) ?? throw new AssetLoadException(context, $"no object \"{reference}\" in template");
+        if (type == typeof(GameObject)) return target.GameObject;
+        if (type == typeof(Transform)) return target;
+        return target.GameObject.GetComponent(type) ?? throw new AssetLoadException(context, $"\"{reference}\" has no {type.Name}");
+    }
+}

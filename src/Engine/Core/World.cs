@@ -1,0 +1,111 @@
+namespace Chordway.Engine;
+
+/// <summary>
+/// The engine's process-wide state: scenes, behaviour lifecycle, frame systems. One world exists at a time;
+/// tests call <see cref="Reset"/> for a fresh one.
+/// </summary>
+public sealed class World
+{
+    private static World? _current;
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+
+    private World()
+    {
+        Scenes = new SceneManagerCore(this);
+        Lifecycle = new Lifecycle(this);
+        Physics = new PhysicsWorld();
+    }
+
+    /// <summary>The world in use, created on first use.</summary>
+    public static World Current => _current ??= new World();
+
+    public SceneManagerCore Scenes { get; }
+    internal Lifecycle Lifecycle { get; }
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Discards every object, scene, system and clock value; the next use starts from scratch.</summary>
+    public static void Reset()
+    {
+        _current = null;
+        Time.Reset();
+        Input.Reset();
+        Application.Reset();
+        ScreenOverlays.Reset();
+        DelayedCalls.Reset();
+    }
+
+    /// <summary>Adds a system that the frame loop steps every frame (tweens, audio streams, UI).</summary>
+    public void AddSystem(IFrameSystem system)
+    {
+        if (!_systems.Contains(system)) _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public T? GetSystem<T>() where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
+
+    public IReadOnlyList<IFrameSystem> Systems => _systems;
+
+    internal void RequestDestroy(EngineObject obj)
+    {
+        if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys an object now (used by scene unloading and by the end-of-frame queue).</summary>
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go: Lifecycle.DestroyGameObject(go); break;
+            case Behaviour b: Lifecycle.DestroyBehaviour(b); break;
+            case Transform: break;
+            case Component c:
+                c.IsDestroyed = true;
+                c.GameObject.RemoveComponent(c);
+                if (c is Collider col) Physics.Remove(col);
+                break;
+        }
+    }
+
+    /// <summary>Runs one frame: scene operations, starts, physics, updates, systems, routines, late updates, destruction.</summary>
+    public void RunFrame(float realDelta)
+    {
+        Time.BeginFrame(realDelta);
+        Scenes.ProcessPending();
+        Lifecycle.RunStarts();
+
+        Physics.Step(Time.DeltaTime, Lifecycle);
+
+        Lifecycle.RunUpdates();
+        foreach (var system in _systems.ToArray()) system.Update();
+        DelayedCalls.Update();
+        Lifecycle.RunRoutines();
+        Lifecycle.RunLateUpdates();
+        foreach (var system in _systems.ToArray()) system.LateUpdate();
+        FlushDestroyQueue();
+    }
+
+    internal void FlushDestroyQueue()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+}
+
+/// <summary>A per-frame engine service such as the tween runner or the UI canvas.</summary>
+public interface IFrameSystem
+{
+    /// <summary>Lower runs first.</summary>
+    int Order => 0;
+
+    /// <summary>Runs after every behaviour's frame update.</summary>
+    void Update();
+
+    /// <summary>Runs after every behaviour's late update.</summary>
+    void LateUpdate() { }
+}

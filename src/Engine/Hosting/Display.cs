@@ -1,0 +1,34 @@
+namespace Chordway.Engine;
+
+/// <summary>Display settings the game asks for; the window host applies them.</summary>
+public static class Display
+{
+    /// <summary>Size of the screen (monitor) in pixels; the headless host reports a phone-like portrait size.</summary>
+    public static int ScreenWidth { get; set; } = 1080;
+    public static int ScreenHeight { get; set; } = 1920;
+
+    /// <summary>Size of the window's drawable area in pixels.</summary>
+    public static int WindowWidth { get; set; } = 540;
+    public static int WindowHeight { get; set; } = 960;
+
+    /// <summary>Size of the off-screen target the scene is rendered to before it is scaled to the window.</summary>
+    public static int RenderWidth { get; private set; } = 432;
+    public static int RenderHeight { get; private set; } = 768;
+
+    public static bool FullScreen { get; set; }
+    public static bool VSync { get; set; }
+
+    /// <summary>-1: the screen never dims or sleeps.</summary>
+    public static int SleepTimeout { get; set; } = -1;
+
+    /// <summary>Incremented whenever the render resolution changes, so hosts can rebuild targets.</summary>
+    public static int Revision { get; private set; }
+
+    public static void SetResolution(int width, int height, bool fullScreen)
+    {
+        RenderWidth = Math.Max(1, width);
+        RenderHeight = Math.Max(1, height);
+        FullScreen = fullScreen;
+        Revision++;
+    }
+}

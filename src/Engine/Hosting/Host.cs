@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace Chordway.Engine;
+
+/// <summary>When a host stops on its own.</summary>
+public sealed record RunLimits
+{
+    /// <summary>Stop after this many seconds of game (scaled) time.</summary>
+    public double? GameSeconds { get; init; }
+
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Stop as soon as this returns true (checked after every frame).</summary>
+    public Func<bool>? Until { get; init; }
+}
+
+/// <summary>What a finished run reports.</summary>
+public sealed record RunResult(int Frames, double GameSeconds, double RealSeconds, double WallSeconds, string StopReason);
+
+/// <summary>A host runs frames of the current world: in a window, or headless as fast as the machine allows.</summary>
+public abstract class Host
+{
+    /// <summary>Called before every frame, after input was applied (the autoplay bot and scripts hook in here).</summary>
+    public event Action? BeforeFrame;
+
+    /// <summary>Called after every frame.</summary>
+    public event Action? AfterFrame;
+
+    public abstract bool HasWindow { get; }
+
+    public RunResult Run(RunLimits limits)
+    {
+        var wall = Stopwatch.StartNew();
+        Start();
+        var startFrames = Time.FrameCount;
+        var startGame = Time.Elapsed;
+        var startReal = Time.RealElapsed;
+        string reason;
+        try
+        {
+            while (true)
+            {
+                if (Application.IsQuitRequested) { reason = "quit"; break; }
+                if (ShouldClose()) { Application.Quit(); reason = "window closed"; break; }
+                var delta = NextFrameDelta();
+                ApplyInput();
+                BeforeFrame?.Invoke();
+                World.Current.RunFrame(delta);
+                Present();
+                AfterFrame?.Invoke();
+                if (limits.Frames is { } f && Time.FrameCount - startFrames >= f) { reason = "frame limit"; break; }
+                if (limits.GameSeconds is { } s && Time.Elapsed - startGame >= s) { reason = "time limit"; break; }
+                if (limits.Until?.Invoke() == true) { reason = "condition"; break; }
+            }
+            World.Current.Lifecycle.Broadcast(b => b.OnApplicationQuit());
+        }
+        finally
+        {
+            Stop();
+        }
+        return new RunResult(Time.FrameCount - startFrames, Time.Elapsed - startGame, Time.RealElapsed - startReal, wall.Elapsed.TotalSeconds, reason);
+    }
+
+    protected abstract void Start();
+    protected abstract bool ShouldClose();
+    protected abstract float NextFrameDelta();
+    protected abstract void ApplyInput();
+    protected abstract void Present();
+    protected abstract void Stop();
+}

@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Chordway.Engine;
+
+/// <summary>
+/// Runs the world in a desktop window through raylib. The scene is drawn into an off-screen target at the render
+/// resolution and scaled up to the window; screen overlays (UI) are drawn at window resolution for crisp text.
+/// </summary>
+public sealed class WindowHost : Host
+{
+    private readonly Stopwatch _clock = new();
+    private double _lastFrame;
+    private RenderTexture2D _target;
+    private int _targetRevision = -1;
+    private bool _targetReady;
+    private string? _screenshotPath;
+    private double _screenshotAt;
+    private readonly bool _startFullScreen;
+
+    public WindowHost(bool fullScreen = false) => _startFullScreen = fullScreen;
+
+    public override bool HasWindow => true;
+
+    /// <summary>Saves the window to a PNG after that many seconds of real time, then asks the app to quit.</summary>
+    public void ScreenshotAt(string path, double seconds)
+    {
+        _screenshotPath = path;
+        _screenshotAt = seconds;
+    }
+
+    /// <summary>Saves the current window content to a PNG now (after the next present).</summary>
+    public string? PendingShot { get; set; }
+
+    protected override void Start()
+    {
+        Application.IsHeadless = false;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Display.VSync ? ConfigFlags.VSyncHint : 0));
+        // Open small first, then size to a portrait window that fits the monitor.
+        InitWindow(Display.WindowWidth, Display.WindowHeight, Application.ProductName);
+        var monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0)
+        {
+            Display.ScreenWidth = mw;
+            Display.ScreenHeight = mh;
+            var height = (int)(mh * 0.85f);
+            var width = height * 9 / 16;
+            SetWindowSize(width, height);
+            SetWindowPosition((mw - width) / 2, (mh - height) / 2);
+        }
+        if (_startFullScreen) ToggleFullscreen();
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(Application.TargetFrameRate);
+        UpdateWindowSize();
+        _clock.Start();
+        _lastFrame = 0;
+    }
+
+    private void UpdateWindowSize()
+    {
+        Display.WindowWidth = Math.Max(1, GetScreenWidth());
+        Display.WindowHeight = Math.Max(1, GetScreenHeight());
+        Input.ScreenHeight = Display.WindowHeight;
+    }
+
+    protected override bool ShouldClose() => WindowShouldClose();
+
+    protected override float NextFrameDelta()
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        var delta = (float)(now - _lastFrame);
+        _lastFrame = now;
+        return delta;
+    }
+
+    protected override void ApplyInput()
+    {
+        UpdateWindowSize();
+        Application.SetFocus(IsWindowFocused());
+        Application.SetPaused(IsWindowMinimized());
+
+        var frame = new InputFrame();
+        foreach (var (code, key) in KeyMap.Pairs)
+            if (IsKeyDown(key)) frame.HeldKeys.Add(code);
+        var mouse = GetMousePosition();
+        frame.PointerPosition = mouse;
+        frame.PointerDown = IsMouseButtonDown(MouseButton.Left);
+        frame.Wheel = GetMouseWheelMove();
+        var touches = GetTouchPointCount();
+        if (touches > 1)
+        {
+            for (var i = 0; i < touches; i++) frame.TouchPoints[GetTouchPointId(i)] = GetTouchPosition(i);
+        }
+        else if (frame.PointerDown)
+        {
+            frame.TouchPoints[0] = mouse;
+        }
+        int c;
+        while ((c = GetCharPressed()) != 0) frame.Typed.Add((char)c);
+        Input.Apply(frame);
+    }
+
+    protected override void Present()
+    {
+        EnsureTarget();
+        var camera = Camera.Main;
+        BeginTextureMode(_target);
+        ClearBackground((camera?.backgroundColor ?? new Color(0.02f, 0.02f, 0.06f)).ToRaylib());
+        if (camera is not null) DrawScene(camera, Display.RenderWidth, Display.RenderHeight);
+        EndTextureMode();
+
+        BeginDrawing();
+        ClearBackground(Raylib_cs.Color.Black);
+        // Render targets are stored upside down: flip the source rectangle.
+        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
+        var dest = new Rectangle(0, 0, Display.WindowWidth, Display.WindowHeight);
+        DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        foreach (var overlay in ScreenOverlays.All.ToArray()) overlay.DrawOverlay(Display.WindowWidth, Display.WindowHeight);
+        EndDrawing();
+
+        if (PendingShot is { } shot)
+        {
+            SaveShot(shot);
+            PendingShot = null;
+        }
+        if (_screenshotPath is not null && _clock.Elapsed.TotalSeconds >= _screenshotAt)
+        {
+            SaveShot(_screenshotPath);
+            _screenshotPath = null;
+            Application.Quit();
+        }
+    }
+
+    private static void DrawScene(Camera camera, int width, int height)
+    {
+        var rc = camera.ToRaylib();
+        var context = new RenderContext { Camera = camera, RaylibCamera = rc, Width = width, Height = height };
+        var renderers = World.Current.Scenes.FindObjectsOfType<Renderer>()
+            .Where(r => r.visible && r.IsActiveAndEnabled)
+            .OrderBy(r => (int)r.Layer).ThenBy(r => r.SortOrder).ToList();
+        Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
+        BeginMode3D(rc);
+        foreach (var r in renderers)
+        {
+            if (r.Layer == RenderLayer.Overlay) continue;
+            r.Draw(context);
+        }
+        EndMode3D();
+        foreach (var r in renderers)
+            if (r.Layer == RenderLayer.Overlay) r.Draw(context);
+    }
+
+    private static unsafe void SaveShot(string path)
+    {
+        var image = LoadImageFromScreen();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            ExportImage(image, path);
+            Log.Info($"Screenshot saved to {path}");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    private void EnsureTarget()
+    {
+        if (_targetReady && _targetRevision == Display.Revision) return;
+        if (_targetReady) UnloadRenderTexture(_target);
+        _target = LoadRenderTexture(Display.RenderWidth, Display.RenderHeight);
+        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _targetReady = true;
+        _targetRevision = Display.Revision;
+    }
+
+    protected override void Stop()
+    {
+        if (_targetReady) UnloadRenderTexture(_target);
+        _targetReady = false;
+        if (IsWindowReady()) CloseWindow();
+    }
+}
+
+/// <summary>Mapping between the engine's key codes and raylib's.</summary>
+internal static class KeyMap
+{
+    public static readonly (KeyCode Code, KeyboardKey Key)[] Pairs = Build();
+
+    private static (KeyCode, KeyboardKey)[] Build()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>();
+        for (var i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (var i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (var i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        list.Add((KeyCode.Space, KeyboardKey.Space));
+        list.Add((KeyCode.Return, KeyboardKey.Enter));
+        list.Add((KeyCode.Escape, KeyboardKey.Escape));
+        list.Add((KeyCode.Backspace, KeyboardKey.Backspace));
+        list.Add((KeyCode.Tab, KeyboardKey.Tab));
+        list.Add((KeyCode.BackQuote, KeyboardKey.Grave));
+        list.Add((KeyCode.Minus, KeyboardKey.Minus));
+        list.Add((KeyCode.Period, KeyboardKey.Period));
+        list.Add((KeyCode.LeftArrow, KeyboardKey.Left));
+        list.Add((KeyCode.RightArrow, KeyboardKey.Right));
+        list.Add((KeyCode.UpArrow, KeyboardKey.Up));
+        list.Add((KeyCode.DownArrow, KeyboardKey.Down));
+        list.Add((KeyCode.LeftShift, KeyboardKey.LeftShift));
+        list.Add((KeyCode.RightShift, KeyboardKey.RightShift));
+        list.Add((KeyCode.LeftControl, KeyboardKey.LeftControl));
+        list.Add((KeyCode.RightControl, KeyboardKey.RightControl));
+        return list.ToArray();
+    }
+}

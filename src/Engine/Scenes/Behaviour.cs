@@ -1,0 +1,111 @@
+using System.Collections;
+
+namespace Chordway.Engine;
+
+/// <summary>
+/// A component with engine callbacks. Override the hooks you need; each runs on the main thread.
+/// Order per object: <see cref="Awake"/> (when first active), <see cref="OnEnable"/>, then <see cref="Start"/>
+/// before its first <see cref="Update"/>; <see cref="OnDisable"/> and <see cref="OnDestroy"/> at the end.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal List<Coroutine> Routines = new();
+
+    /// <summary>Whether the behaviour takes part in callbacks. Toggling calls OnEnable/OnDisable when active.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsDestroyed || !Awoken || !GameObject.ActiveInHierarchy) return;
+            if (value) World.Current.Lifecycle.Enable(this);
+            else World.Current.Lifecycle.Disable(this);
+        }
+    }
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    /// <summary>True when enabled and its object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>Runs once, when the behaviour is created on an active object or when its object first becomes active.</summary>
+    protected internal virtual void Awake() { }
+
+    /// <summary>Runs each time the behaviour becomes enabled and active.</summary>
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>Runs once, before the behaviour's first frame update.</summary>
+    protected internal virtual void Start() { }
+
+    /// <summary>Runs every frame while active and enabled.</summary>
+    protected internal virtual void Update() { }
+
+    /// <summary>Runs every frame after every behaviour's <see cref="Update"/>.</summary>
+    protected internal virtual void LateUpdate() { }
+
+    /// <summary>Runs every physics step (fixed time step on scaled time).</summary>
+    protected internal virtual void FixedUpdate() { }
+
+    /// <summary>Runs each time the behaviour becomes disabled or inactive, and before destruction.</summary>
+    protected internal virtual void OnDisable() { }
+
+    /// <summary>Runs when the behaviour or its object is destroyed (only when it had awoken).</summary>
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Runs in the physics step in which another collider starts touching a trigger of this object.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>Runs every physics step while another collider stays in a trigger of this object.</summary>
+    protected internal virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>Runs in the physics step in which another collider stops touching a trigger of this object.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>Runs when the app is paused (true) or resumed (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+
+    /// <summary>Runs when the app window gains (true) or loses (false) focus.</summary>
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+
+    /// <summary>Runs when the app is about to quit.</summary>
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>Starts a frame routine owned by this behaviour; it stops when the behaviour is disabled or destroyed.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        var coroutine = new Coroutine(this, routine);
+        Routines.Add(coroutine);
+        // A routine runs up to its first yield at once, as game code expects.
+        coroutine.Step(initial: true);
+        return coroutine;
+    }
+
+    public void StopCoroutine(Coroutine? coroutine)
+    {
+        if (coroutine is null) return;
+        coroutine.Stop();
+        Routines.Remove(coroutine);
+    }
+
+    public void StopAllCoroutines()
+    {
+        foreach (var c in Routines.ToArray()) c.Stop();
+        Routines.Clear();
+    }
+
+    /// <summary>Calls <paramref name="methodName"/> on this behaviour after <paramref name="seconds"/> of scaled time.</summary>
+    public void Invoke(string methodName, float seconds) => StartCoroutine(InvokeAfter(methodName, seconds));
+
+    private IEnumerator InvokeAfter(string methodName, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        GameObject.SendMessage(methodName);
+    }
+}

@@ -1,0 +1,160 @@
+namespace Chordway.Engine;
+
+/// <summary>
+/// Drives behaviour callbacks in the order game code expects. Behaviours are kept in creation order; every pass
+/// works on a snapshot so that behaviours created during a pass join from the next pass on.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly World _world;
+    private readonly List<Behaviour> _live = new();
+    private readonly List<Behaviour> _pendingStart = new();
+
+    public Lifecycle(World world) => _world = world;
+
+    public IReadOnlyList<Behaviour> Live => _live;
+
+    /// <summary>Creation callbacks of a behaviour whose object is active: awake, then enable.</summary>
+    public void Awaken(Behaviour behaviour)
+    {
+        if (behaviour.Awoken || behaviour.IsDestroyed) return;
+        behaviour.Awoken = true;
+        _live.Add(behaviour);
+        if (behaviour is Collider collider) _world.Physics.Add(collider);
+        behaviour.Awake();
+        if (behaviour.IsDestroyed) return;
+        if (behaviour.Enabled && behaviour.GameObject.ActiveInHierarchy) Enable(behaviour);
+    }
+
+    public void Enable(Behaviour behaviour)
+    {
+        if (behaviour.EnabledCalled) return;
+        behaviour.EnabledCalled = true;
+        if (!behaviour.Started && !_pendingStart.Contains(behaviour)) _pendingStart.Add(behaviour);
+        behaviour.OnEnable();
+    }
+
+    public void Disable(Behaviour behaviour)
+    {
+        if (!behaviour.EnabledCalled) return;
+        behaviour.EnabledCalled = false;
+        behaviour.StopAllCoroutines();
+        behaviour.OnDisable();
+    }
+
+    /// <summary>The object became active in the hierarchy: awaken or enable everything below it.</summary>
+    public void ActivateHierarchy(GameObject root)
+    {
+        foreach (var go in Walk(root))
+        {
+            if (!go.ActiveInHierarchy) continue;
+            foreach (var component in go.Components.ToArray())
+            {
+                if (component is not Behaviour b || b.IsDestroyed) continue;
+                if (!b.Awoken) Awaken(b);
+                else if (b.Enabled) Enable(b);
+            }
+        }
+    }
+
+    public void DeactivateHierarchy(GameObject root)
+    {
+        foreach (var go in Walk(root))
+            foreach (var component in go.Components.ToArray())
+                if (component is Behaviour b && b.Awoken && !b.IsDestroyed) Disable(b);
+    }
+
+    public void DestroyGameObject(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        foreach (var child in go.Transform.Children.ToArray()) DestroyGameObject(child.GameObject);
+        foreach (var component in go.Components.ToArray())
+            if (component is Behaviour b) DestroyBehaviour(b, detach: false);
+        go.Transform.DetachForDestroy();
+        go.Scene?.RemoveRoot(go);
+        go.MarkDestroyed();
+        foreach (var component in go.Components)
+            if (component is Collider c) _world.Physics.Remove(c);
+    }
+
+    public void DestroyBehaviour(Behaviour behaviour, bool detach = true)
+    {
+        if (behaviour.IsDestroyed) return;
+        if (behaviour.Awoken)
+        {
+            Disable(behaviour);
+            behaviour.OnDestroy();
+        }
+        behaviour.StopAllCoroutines();
+        behaviour.IsDestroyed = true;
+        _live.Remove(behaviour);
+        _pendingStart.Remove(behaviour);
+        if (behaviour is Collider c) _world.Physics.Remove(c);
+        if (detach) behaviour.GameObject.RemoveComponent(behaviour);
+    }
+
+    public void RunStarts()
+    {
+        // Starts may create behaviours that need starting too; they are started in this same pass.
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var b in batch)
+            {
+                if (b.Started || b.IsDestroyed) continue;
+                if (!b.IsActiveAndEnabled) { continue; }
+                b.Started = true;
+                b.Start();
+            }
+        }
+    }
+
+    public void RunUpdates()
+    {
+        foreach (var b in _live.ToArray())
+            if (b.Started && b.IsActiveAndEnabled) b.Update();
+    }
+
+    public void RunLateUpdates()
+    {
+        foreach (var b in _live.ToArray())
+            if (b.Started && b.IsActiveAndEnabled) b.LateUpdate();
+    }
+
+    public void RunFixedUpdates()
+    {
+        foreach (var b in _live.ToArray())
+            if (b.Started && b.IsActiveAndEnabled) b.FixedUpdate();
+    }
+
+    public void RunRoutines()
+    {
+        var frame = Time.FrameCount;
+        foreach (var b in _live.ToArray())
+        {
+            if (b.Routines.Count == 0 || !b.IsActiveAndEnabled) continue;
+            foreach (var routine in b.Routines.ToArray())
+            {
+                // A routine started this frame already ran to its first yield.
+                if (routine.LastSteppedFrame != frame) routine.Step();
+                if (routine.IsDone) b.Routines.Remove(routine);
+            }
+        }
+    }
+
+    /// <summary>Delivers an app-level notification to every live behaviour.</summary>
+    public void Broadcast(Action<Behaviour> call)
+    {
+        foreach (var b in _live.ToArray())
+            if (!b.IsDestroyed && b.Awoken) call(b);
+    }
+
+    private static IEnumerable<GameObject> Walk(GameObject root)
+    {
+        yield return root;
+        foreach (var child in root.Transform.Children.ToArray())
+            foreach (var go in Walk(child.GameObject))
+                yield return go;
+    }
+}

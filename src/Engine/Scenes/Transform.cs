@@ -1,0 +1,173 @@
+using System.Numerics;
+
+namespace Chordway.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, and the hierarchy itself.
+/// World values are computed on demand from the parent chain (scenes here are small).
+/// </summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> _children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children.Count;
+    public Transform GetChild(int index) => _children[index];
+
+    public Transform Root => Parent is null ? this : Parent.Root;
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll; applied z, x, y).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(_localRotation);
+        set => LocalRotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => MathUtil.ToEulerDegrees(Rotation);
+        set => Rotation = MathUtil.FromEulerDegrees(value);
+    }
+
+    /// <summary>Matrix from local space to world space (row-vector convention of System.Numerics).</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
+        set
+        {
+            if (Parent is null) { _localPosition = value; return; }
+            Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var inverse);
+            _localPosition = Vector3.Transform(value, inverse);
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>Approximate world scale (product of local scales; exact without rotated non-uniform parents).</summary>
+    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    /// <summary>Turns the transform so its forward axis points at <paramref name="target"/>.</summary>
+    public void LookAt(Vector3 target, Vector3? up = null)
+    {
+        var dir = target - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = MathUtil.LookRotation(Vector3.Normalize(dir), up ?? Vector3.UnitY);
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>
+    /// Re-parents this transform. With <paramref name="worldPositionStays"/> the world pose is kept (local values
+    /// are recomputed); without it the local values are kept and the world pose follows the new parent.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == this || parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException("A transform cannot become a child of its own descendant.");
+
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        var worldScale = LossyScale;
+        var wasActive = GameObject.ActiveInHierarchy;
+
+        if (Parent is null) GameObject.Scene?.RemoveRoot(this.GameObject);
+        Parent?._children.Remove(this);
+        Parent = parent;
+        parent?._children.Add(this);
+
+        if (worldPositionStays)
+        {
+            Position = worldPosition;
+            Rotation = worldRotation;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
+        }
+
+        if (parent is not null) GameObject.SetSceneRecursive(parent.GameObject.Scene);
+        else
+        {
+            var scene = GameObject.Scene ?? World.Current.Scenes.SceneForNewObjects;
+            GameObject.SetSceneRecursive(scene);
+            scene.AddRoot(GameObject);
+        }
+
+        GameObject.OnHierarchyActivityMaybeChanged(wasActive);
+    }
+
+    private static float Div(float a, float b) => Math.Abs(b) < 1e-12f ? a : a / b;
+
+    /// <summary>Finds a direct child by name.</summary>
+    public Transform? Find(string name) => _children.FirstOrDefault(c => c.GameObject.Name == name);
+
+    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;
+
+    public void SetAsLastSibling()
+    {
+        if (Parent is null) return;
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+    }
+
+    public void SetAsFirstSibling()
+    {
+        if (Parent is null) return;
+        Parent._children.Remove(this);
+        Parent._children.Insert(0, this);
+    }
+
+    /// <summary>Hangs a detached copy under a parent without callbacks or pose changes.</summary>
+    internal void AttachChildSilently(Transform parent)
+    {
+        Parent = parent;
+        parent._children.Add(this);
+    }
+
+    internal void DetachForDestroy()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+    }
+}

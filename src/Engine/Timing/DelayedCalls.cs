@@ -1,0 +1,60 @@
+namespace Chordway.Engine;
+
+/// <summary>
+/// Calls scheduled after a delay of real (unscaled) time, stepped once per frame. They keep running while the
+/// game time is frozen, as a level's start-up timeline needs.
+/// </summary>
+public static class DelayedCalls
+{
+    private static readonly List<DelayedCall> _calls = new();
+
+    /// <summary>Schedules <paramref name="action"/> after <paramref name="seconds"/> of real time.</summary>
+    public static DelayedCall After(float seconds, Action action, bool useRealTime = true)
+    {
+        var call = new DelayedCall(seconds, action, useRealTime);
+        _calls.Add(call);
+        return call;
+    }
+
+    public static int Pending => _calls.Count(c => !c.IsDone);
+
+    internal static void Update()
+    {
+        if (_calls.Count == 0) return;
+        foreach (var call in _calls.ToArray())
+        {
+            if (call.IsDone) continue;
+            call.Remaining -= call.UseRealTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+            if (call.Remaining <= 0f) call.Fire();
+        }
+        _calls.RemoveAll(c => c.IsDone);
+    }
+
+    internal static void Reset() => _calls.Clear();
+}
+
+/// <summary>Handle of one delayed call.</summary>
+public sealed class DelayedCall
+{
+    private readonly Action _action;
+
+    internal DelayedCall(float seconds, Action action, bool useRealTime)
+    {
+        Remaining = seconds;
+        _action = action;
+        UseRealTime = useRealTime;
+    }
+
+    internal float Remaining;
+    internal bool UseRealTime { get; }
+
+    public bool IsDone { get; private set; }
+
+    public void Kill() => IsDone = true;
+
+    internal void Fire()
+    {
+        IsDone = true;
+        _action();
+    }
+}
