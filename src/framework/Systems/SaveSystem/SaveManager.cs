@@ -1,0 +1,62 @@
+using Chordway.Engine;
+using Chordway.Storage;
+
+namespace Vornik.Scripts.Systems.SaveSystem;
+
+/// <summary>
+/// The framework's single door to persistent storage: typed values under text keys. Writes are started and return
+/// at once; reads wait for the answer and always see the newest value of their key.
+/// </summary>
+public static class SaveManager
+{
+    /// <summary>File name of the store inside the data directory.</summary>
+    public const string DatabaseFileName = "save.db";
+
+    private static KeyValueStore? store;
+
+    /// <summary>True when a store is open.</summary>
+    public static bool IsOpen => store is not null;
+
+    /// <summary>Opens (creating) the store in a data directory; closes any store open before.</summary>
+    public static void Open(string dataDirectory)
+    {
+        Close();
+        store = KeyValueStore.Open(Path.Combine(dataDirectory, DatabaseFileName), (level, message) =>
+        {
+            switch (level)
+            {
+                case StoreLogLevel.Error: Log.Error(message); break;
+                case StoreLogLevel.Warning: Log.Warning(message); break;
+                default: Log.Info(message); break;
+            }
+        });
+    }
+
+    /// <summary>Writes every queued change to disk and closes the store.</summary>
+    public static void Close()
+    {
+        store?.Dispose();
+        store = null;
+    }
+
+    /// <summary>Blocks until every queued write is on disk.</summary>
+    public static void Flush() => store?.Flush();
+
+    public static void Save<T>(string identifier, T value) => Store.Save(identifier, value);
+
+    /// <summary>The stored value, or <paramref name="defaultValue"/> (not written back) when the key is absent.</summary>
+    public static T Load<T>(string identifier, T defaultValue)
+    {
+        var s = Store;
+        if (!s.Exists(identifier)) return defaultValue;
+        return s.Load(identifier, defaultValue);
+    }
+
+    public static bool Exists(string identifier) => Store.Exists(identifier);
+
+    public static void Delete(string identifier) => Store.Delete(identifier);
+
+    public static void DeleteAll() => Store.DeleteAll();
+
+    private static KeyValueStore Store => store ?? throw new InvalidOperationException("SaveManager.Open has not been called.");
+}

@@ -1,0 +1,11 @@
+using Chordway.Engine;
+
+namespace Scripts.Game.Managers;
+
+/// <summary>The boot scene's only behaviour: before its first frame it replaces the boot scene with the menu.</summary>
+public sealed class BootManager : Behaviour
+{
+    public const int MenuSceneIndex = 1;
+
+    protected internal override void Start() => SceneManager.LoadScene(MenuSceneIndex, LoadSceneMode.Single);
+}
