@@ -202,8 +202,6 @@ public static class AssetSerializer
 /// <summary>Builds template objects from data: kept inactive and outside every scene, ready to be copied.</summary>
 internal static class TemplateBuilder
 {
-    private static GameObject? _holder;
-
     public static GameObject Build(JsonElement root, string resourcePath)
     {
         var pending = new List<(Component Component, JsonElement Json)>();

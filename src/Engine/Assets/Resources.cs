@@ -25,6 +25,7 @@ public static class Resources
     private static readonly Dictionary<string, Func<string, string, object>> _loaders = new(StringComparer.OrdinalIgnoreCase)
     {
         [".png"] = (file, path) => Texture.LoadFile(file, path),
+        [".wav"] = (file, path) => Audio.AudioClip.FromWav(file, path),
     };
 
     /// <summary>Absolute path of the resource root.</summary>

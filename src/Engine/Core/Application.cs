@@ -38,7 +38,7 @@ public static class Application
     {
         if (IsFocused == focused) return;
         IsFocused = focused;
-        World.Current.Lifecycle.Broadcast(b => b.OnApplicationFocus(focused));
+        World.Current.Lifecycle.Broadcast(b => b.CallOnApplicationFocus(focused));
     }
 
     /// <summary>Reports a pause (minimise) or resume to every behaviour.</summary>
@@ -46,7 +46,7 @@ public static class Application
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        World.Current.Lifecycle.Broadcast(b => b.OnApplicationPause(paused));
+        World.Current.Lifecycle.Broadcast(b => b.CallOnApplicationPause(paused));
     }
 
     /// <summary>Opens an address with the desktop's opener, without a shell. Returns false when it could not start.</summary>

@@ -27,12 +27,17 @@ public abstract class Host
     /// <summary>Called after every frame.</summary>
     public event Action? AfterFrame;
 
+    /// <summary>Called once the host is up (window open), before the first frame: the game launches here.</summary>
+    public event Action? Started;
+
     public abstract bool HasWindow { get; }
 
     public RunResult Run(RunLimits limits)
     {
         var wall = Stopwatch.StartNew();
         Start();
+        Started?.Invoke();
+        Started = null;
         var startFrames = Time.FrameCount;
         var startGame = Time.Elapsed;
         var startReal = Time.RealElapsed;
@@ -53,7 +58,7 @@ public abstract class Host
                 if (limits.GameSeconds is { } s && Time.Elapsed - startGame >= s) { reason = "time limit"; break; }
                 if (limits.Until?.Invoke() == true) { reason = "condition"; break; }
             }
-            World.Current.Lifecycle.Broadcast(b => b.OnApplicationQuit());
+            World.Current.Lifecycle.Broadcast(b => b.CallOnApplicationQuit());
         }
         finally
         {

@@ -56,12 +56,12 @@ public sealed class PhysicsWorld
 
         foreach (var pair in now)
         {
-            if (_touching.Contains(pair)) Notify(pair, (b, c) => b.OnTriggerStay(c));
-            else Notify(pair, (b, c) => b.OnTriggerEnter(c));
+            if (_touching.Contains(pair)) Notify(pair, (b, c) => b.CallOnTriggerStay(c));
+            else Notify(pair, (b, c) => b.CallOnTriggerEnter(c));
         }
         foreach (var pair in _touching)
             if (!now.Contains(pair) && !pair.Item1.IsDestroyed && !pair.Item2.IsDestroyed)
-                Notify(pair, (b, c) => b.OnTriggerExit(c));
+                Notify(pair, (b, c) => b.CallOnTriggerExit(c));
         _touching = now;
     }
 

@@ -36,46 +36,62 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     /// <summary>Runs once, when the behaviour is created on an active object or when its object first becomes active.</summary>
-    protected internal virtual void Awake() { }
+    protected virtual void Awake() { }
 
     /// <summary>Runs each time the behaviour becomes enabled and active.</summary>
-    protected internal virtual void OnEnable() { }
+    protected virtual void OnEnable() { }
 
     /// <summary>Runs once, before the behaviour's first frame update.</summary>
-    protected internal virtual void Start() { }
+    protected virtual void Start() { }
 
     /// <summary>Runs every frame while active and enabled.</summary>
-    protected internal virtual void Update() { }
+    protected virtual void Update() { }
 
     /// <summary>Runs every frame after every behaviour's <see cref="Update"/>.</summary>
-    protected internal virtual void LateUpdate() { }
+    protected virtual void LateUpdate() { }
 
     /// <summary>Runs every physics step (fixed time step on scaled time).</summary>
-    protected internal virtual void FixedUpdate() { }
+    protected virtual void FixedUpdate() { }
 
     /// <summary>Runs each time the behaviour becomes disabled or inactive, and before destruction.</summary>
-    protected internal virtual void OnDisable() { }
+    protected virtual void OnDisable() { }
 
     /// <summary>Runs when the behaviour or its object is destroyed (only when it had awoken).</summary>
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnDestroy() { }
 
     /// <summary>Runs in the physics step in which another collider starts touching a trigger of this object.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
 
     /// <summary>Runs every physics step while another collider stays in a trigger of this object.</summary>
-    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
 
     /// <summary>Runs in the physics step in which another collider stops touching a trigger of this object.</summary>
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>Runs when the app is paused (true) or resumed (false).</summary>
-    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationPause(bool paused) { }
 
     /// <summary>Runs when the app window gains (true) or loses (false) focus.</summary>
-    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
 
     /// <summary>Runs when the app is about to quit.</summary>
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void OnApplicationQuit() { }
+
+    // Entry points the engine uses to run the hooks above.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallOnTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
 
     /// <summary>Starts a frame routine owned by this behaviour; it stops when the behaviour is disabled or destroyed.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)

@@ -21,7 +21,7 @@ internal sealed class Lifecycle
         behaviour.Awoken = true;
         _live.Add(behaviour);
         if (behaviour is Collider collider) _world.Physics.Add(collider);
-        behaviour.Awake();
+        behaviour.CallAwake();
         if (behaviour.IsDestroyed) return;
         if (behaviour.Enabled && behaviour.GameObject.ActiveInHierarchy) Enable(behaviour);
     }
@@ -31,7 +31,7 @@ internal sealed class Lifecycle
         if (behaviour.EnabledCalled) return;
         behaviour.EnabledCalled = true;
         if (!behaviour.Started && !_pendingStart.Contains(behaviour)) _pendingStart.Add(behaviour);
-        behaviour.OnEnable();
+        behaviour.CallOnEnable();
     }
 
     public void Disable(Behaviour behaviour)
@@ -39,7 +39,7 @@ internal sealed class Lifecycle
         if (!behaviour.EnabledCalled) return;
         behaviour.EnabledCalled = false;
         behaviour.StopAllCoroutines();
-        behaviour.OnDisable();
+        behaviour.CallOnDisable();
     }
 
     /// <summary>The object became active in the hierarchy: awaken or enable everything below it.</summary>
@@ -83,7 +83,7 @@ internal sealed class Lifecycle
         if (behaviour.Awoken)
         {
             Disable(behaviour);
-            behaviour.OnDestroy();
+            behaviour.CallOnDestroy();
         }
         behaviour.StopAllCoroutines();
         behaviour.IsDestroyed = true;
@@ -105,7 +105,7 @@ internal sealed class Lifecycle
                 if (b.Started || b.IsDestroyed) continue;
                 if (!b.IsActiveAndEnabled) { continue; }
                 b.Started = true;
-                b.Start();
+                b.CallStart();
             }
         }
     }
@@ -113,19 +113,19 @@ internal sealed class Lifecycle
     public void RunUpdates()
     {
         foreach (var b in _live.ToArray())
-            if (b.Started && b.IsActiveAndEnabled) b.Update();
+            if (b.Started && b.IsActiveAndEnabled) b.CallUpdate();
     }
 
     public void RunLateUpdates()
     {
         foreach (var b in _live.ToArray())
-            if (b.Started && b.IsActiveAndEnabled) b.LateUpdate();
+            if (b.Started && b.IsActiveAndEnabled) b.CallLateUpdate();
     }
 
     public void RunFixedUpdates()
     {
         foreach (var b in _live.ToArray())
-            if (b.Started && b.IsActiveAndEnabled) b.FixedUpdate();
+            if (b.Started && b.IsActiveAndEnabled) b.CallFixedUpdate();
     }
 
     public void RunRoutines()

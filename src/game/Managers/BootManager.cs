@@ -7,5 +7,5 @@ public sealed class BootManager : Behaviour
 {
     public const int MenuSceneIndex = 1;
 
-    protected internal override void Start() => SceneManager.LoadScene(MenuSceneIndex, LoadSceneMode.Single);
+    protected override void Start() => SceneManager.LoadScene(MenuSceneIndex, LoadSceneMode.Single);
 }

@@ -1,0 +1,45 @@
+using System.CommandLine;
+using Scripts.Game.Boot;
+
+namespace Chordway.App;
+
+/// <summary>Entry point: reads the command line and runs the game.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window: fixed time step, as fast as possible." };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds of game time." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Directory for stored progress and logs (default: the user's data directory; or CHORDWAY_DATA_DIR)." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator, to replay a run." };
+        var fullScreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
+
+        var root = new RootCommand("Chordway: a music game where a ball rolls a road made from the song.")
+        {
+            headless, seconds, frames, dataDir, seed, fullScreen,
+        };
+        root.SetAction(result =>
+        {
+            var options = new GameOptions
+            {
+                Headless = result.GetValue(headless),
+                Seconds = result.GetValue(seconds),
+                Frames = result.GetValue(frames),
+                DataDir = result.GetValue(dataDir),
+                Seed = result.GetValue(seed),
+                FullScreen = result.GetValue(fullScreen),
+            };
+            if (options.Headless && options.Seconds is null && options.Frames is null)
+            {
+                Console.Error.WriteLine("A headless run needs --seconds or --frames.");
+                return 2;
+            }
+            Engine.Log.AddConsoleSink();
+            var run = GameBootstrap.Run(options);
+            Engine.Log.Info($"Stopped ({run.StopReason}) after {run.Frames} frames, {run.GameSeconds:0.00} s game time.");
+            return 0;
+        });
+        return root.Parse(args).Invoke();
+    }
+}

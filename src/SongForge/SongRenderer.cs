@@ -1,0 +1,64 @@
+using System.Buffers.Binary;
+using Chordway.SongForge.Scores;
+using Chordway.SongForge.Synthesis;
+
+namespace Chordway.SongForge;
+
+/// <summary>Renders a song score to 16-bit stereo PCM at 44,100 Hz. The same score always gives the same samples.</summary>
+public static class SongRenderer
+{
+    /// <summary>Version of the sound engine; changes whenever a change to it alters rendered samples.</summary>
+    public const string Version = "songforge-synth-1";
+
+    /// <summary>Channels of the rendered audio.</summary>
+    public const int Channels = 2;
+
+    private const int BitsPerSample = 16;
+    private const int WavHeaderBytes = 44;
+
+    /// <summary>Renders the whole song: interleaved left/right samples, exactly <see cref="SongScore.LengthSamples"/> × 2 values.</summary>
+    public static short[] Render(SongScore score, IProgress<float>? progress = null) =>
+        new RenderSession(score).Run(score.LengthSamples, progress);
+
+    /// <summary>Renders only the first <paramref name="frames"/> sample frames; they equal the start of the full render.</summary>
+    public static short[] RenderStart(SongScore score, int frames, IProgress<float>? progress = null) =>
+        new RenderSession(score).Run(frames, progress);
+
+    /// <summary>Renders the song and writes it as a 16-bit PCM WAV file.</summary>
+    public static void WriteWav(SongScore score, string wavPath, IProgress<float>? progress = null)
+    {
+        short[] samples = Render(score, progress);
+        using FileStream stream = File.Create(wavPath);
+        WriteWav(stream, samples, score.SampleRate);
+    }
+
+    /// <summary>Writes interleaved stereo samples as a WAV stream.</summary>
+    public static void WriteWav(Stream stream, ReadOnlySpan<short> samples, int sampleRate)
+    {
+        int dataBytes = samples.Length * sizeof(short);
+        Span<byte> header = stackalloc byte[WavHeaderBytes];
+        "RIFF"u8.CopyTo(header);
+        BinaryPrimitives.WriteInt32LittleEndian(header[4..], WavHeaderBytes - 8 + dataBytes);
+        "WAVE"u8.CopyTo(header[8..]);
+        "fmt "u8.CopyTo(header[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(header[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(header[20..], 1); // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(header[22..], Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(header[24..], sampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header[28..], sampleRate * Channels * BitsPerSample / 8);
+        BinaryPrimitives.WriteInt16LittleEndian(header[32..], Channels * BitsPerSample / 8);
+        BinaryPrimitives.WriteInt16LittleEndian(header[34..], BitsPerSample);
+        "data"u8.CopyTo(header[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(header[40..], dataBytes);
+        stream.Write(header);
+
+        byte[] chunk = new byte[64 * 1024];
+        int perChunk = chunk.Length / sizeof(short);
+        for (int offset = 0; offset < samples.Length; offset += perChunk)
+        {
+            int n = Math.Min(perChunk, samples.Length - offset);
+            for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(chunk.AsSpan(i * 2), samples[offset + i]);
+            stream.Write(chunk, 0, n * sizeof(short));
+        }
+    }
+}

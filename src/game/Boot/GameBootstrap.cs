@@ -1,0 +1,73 @@
+using Chordway.Engine;
+using Scripts.Game.Scenes;
+using Vornik.Scripts.Systems;
+using Vornik.Scripts.Systems.SaveSystem;
+using Vornik.Scripts.Utilities;
+
+namespace Scripts.Game.Boot;
+
+/// <summary>
+/// Puts the game together: data directory, log file, random seed, store, scenes; then launches the framework and
+/// loads the boot scene once the host is up, and closes everything when the run ends.
+/// </summary>
+public static class GameBootstrap
+{
+    public const string LogFileName = "chordway.log";
+
+    /// <summary>Runs the game on a host of its own choosing and returns what the run did.</summary>
+    public static RunResult Run(GameOptions options, Host? host = null)
+    {
+        host ??= options.Headless ? new HeadlessHost() : CreateWindowHost(options);
+        Prepare(options);
+        FileLogSink? logFile = null;
+        try
+        {
+            logFile = Log.AddFileSink(Path.Combine(Application.PersistentDataPath, LogFileName));
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"Log file not available: {e.Message}");
+        }
+
+        host.Started += Launch;
+        try
+        {
+            return host.Run(new RunLimits { GameSeconds = options.Seconds, Frames = options.Frames });
+        }
+        finally
+        {
+            SaveManager.Close();
+            if (logFile is not null)
+            {
+                Log.RemoveSink(logFile.Write);
+                logFile.Dispose();
+            }
+        }
+    }
+
+    private static WindowHost CreateWindowHost(GameOptions options)
+    {
+        var host = new WindowHost(options.FullScreen);
+        if (options.Screenshot is not null) host.ScreenshotAt(options.Screenshot, options.ScreenshotAt);
+        return host;
+    }
+
+    /// <summary>Sets the process-wide paths, seed and store; no scene objects are created.</summary>
+    public static void Prepare(GameOptions options)
+    {
+        Application.PersistentDataPath = options.DataDir is { Length: > 0 } dir ? Path.GetFullPath(dir) : Application.DefaultDataPath();
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        GameRandom.SetSeed(options.Seed ?? Environment.TickCount);
+        Log.Info($"Chordway starting: data in {Application.PersistentDataPath}, seed {GameRandom.Seed}");
+        SaveManager.Open(Application.PersistentDataPath);
+        GameScenes.Register(options);
+    }
+
+    /// <summary>Before the first scene: display settings, the framework, then the boot scene.</summary>
+    public static void Launch()
+    {
+        GraphicsManager.Initialize();
+        VornikCore.Initialize();
+        SceneManager.LoadScene(GameScenes.Boot);
+    }
+}

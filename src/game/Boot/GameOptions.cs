@@ -1,0 +1,21 @@
+namespace Scripts.Game.Boot;
+
+/// <summary>How the game was asked to run (from the command line or a test).</summary>
+public sealed record GameOptions
+{
+    public bool Headless { get; init; }
+    /// <summary>Stop after this many seconds of game time.</summary>
+    public double? Seconds { get; init; }
+    /// <summary>Stop after this many frames.</summary>
+    public int? Frames { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public bool FullScreen { get; init; }
+    /// <summary>Start this song's level directly (by its name).</summary>
+    public string? Song { get; init; }
+    public bool Autoplay { get; init; }
+    public string? Screenshot { get; init; }
+    public double ScreenshotAt { get; init; } = 3;
+    /// <summary>Which scene to start from: normally the boot scene.</summary>
+    public string? Demo { get; init; }
+}
