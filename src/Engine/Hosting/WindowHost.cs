@@ -56,6 +56,7 @@ public sealed class WindowHost : Host
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Application.TargetFrameRate);
         UpdateWindowSize();
+        Audio.AudioDevice.TryOpen();
         _clock.Start();
         _lastFrame = 0;
     }
@@ -183,6 +184,7 @@ public sealed class WindowHost : Host
     {
         if (_targetReady) UnloadRenderTexture(_target);
         _targetReady = false;
+        Audio.AudioDevice.Close();
         if (IsWindowReady()) CloseWindow();
     }
 }
