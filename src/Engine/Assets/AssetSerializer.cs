@@ -114,7 +114,14 @@ public static class AssetSerializer
         {
             var path = json.GetString()!;
             if (path.Length == 0) return null;
-            return Resources.Load(path, type) switch
+            var referenced = Resources.Load(path, type);
+            if (referenced is null && type == typeof(Texture))
+            {
+                // A missing picture is drawn as a placeholder rather than making the whole asset unusable.
+                Log.Warning($"{context}: picture \"{path}\" is missing");
+                return null;
+            }
+            return referenced switch
             {
                 null => throw new AssetLoadException(context, $"refers to missing asset \"{path}\""),
                 GameObject go when typeof(Component).IsAssignableFrom(type) => go.GetComponent(type) ?? throw new AssetLoadException(context, $"template \"{path}\" has no {type.Name}"),

@@ -89,7 +89,7 @@ internal struct OnePole
 internal struct Adsr
 {
     private const double MinAttackSeconds = 0.0015;
-    private const double SilentLevel = 1e-4;
+    private const double SilentLevel = 3e-4;
 
     private enum Stage { Attack, Decay, Release, Done }
 

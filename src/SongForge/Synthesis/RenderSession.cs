@@ -27,7 +27,10 @@ internal sealed class RenderSession
     private readonly SongScore _score;
     private readonly Arrangement _arrangement;
     private readonly double _rate;
+    public static long[] P = new long[6];
     private readonly List<Track> _tracks = new();
+    private readonly List<(Voice Voice, int Offset)> _work = new();
+    private readonly VoiceBufferPool _pool = new(BlockSize);
     private readonly int[] _kickStarts;
     private readonly double[] _duck = new double[BlockSize];
     private readonly double[] _drumL = new double[BlockSize], _drumR = new double[BlockSize];
@@ -112,6 +115,7 @@ internal sealed class RenderSession
             progress?.Report(inputFrames == 0 ? 1f : Math.Min(1f, (float)(blockStart + count) / inputFrames));
         }
         progress?.Report(1f);
+        Console.WriteLine($"wall {P[0]/(double)System.Diagnostics.Stopwatch.Frequency:0.00} cpu {P[1]/(double)System.Diagnostics.Stopwatch.Frequency:0.00} crit {P[2]/(double)System.Diagnostics.Stopwatch.Frequency:0.00} items {P[3]}");
         return output;
     }
 
@@ -128,7 +132,23 @@ internal sealed class RenderSession
 
     private void RenderBlock(int blockStart, int count)
     {
-        Parallel.For(0, _tracks.Count, t => _tracks[t].RenderBlock(blockStart, count));
+        _work.Clear();
+        foreach (Track track in _tracks) track.StartVoices(blockStart, count, _work, _pool);
+        // Voices are independent: render them in parallel, each into its own buffer.
+        long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long maxv = 0;
+        Parallel.For(0, _work.Count, w =>
+        {
+            long v0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            (Voice voice, int offset) = _work[w];
+            voice.Scratch.Clear(count);
+            voice.Render(voice.Scratch.Left.AsSpan(offset, count - offset), voice.Scratch.Right.AsSpan(offset, count - offset));
+            long dv = System.Diagnostics.Stopwatch.GetTimestamp() - v0;
+            Interlocked.Add(ref P[1], dv);
+            long cur; do { cur = Interlocked.Read(ref maxv); if (dv <= cur) break; } while (Interlocked.CompareExchange(ref maxv, dv, cur) != cur);
+        });
+        P[0] += System.Diagnostics.Stopwatch.GetTimestamp() - w0; P[2] += maxv; P[3] += _work.Count;
+        Parallel.For(0, _tracks.Count, t => _tracks[t].Mix(blockStart, count));
         FillDuck(blockStart, count);
         Clear(count, _drumL, _drumR, _musicL, _musicR, _leadL, _leadR, _reverbSend, _delaySend, _reverbL, _reverbR, _delayL, _delayR);
         foreach (Track track in _tracks)
@@ -294,20 +314,37 @@ internal sealed class RenderSession
         public double[] Left { get; } = new double[BlockSize];
         public double[] Right { get; } = new double[BlockSize];
 
-        public void RenderBlock(int blockStart, int count)
+        /// <summary>Starts the voices of notes that begin in the block and queues every sounding voice for rendering.</summary>
+        public void StartVoices(int blockStart, int count, List<(Voice Voice, int Offset)> work, VoiceBufferPool pool)
         {
-            Array.Clear(Left, 0, count);
-            Array.Clear(Right, 0, count);
             int blockEnd = blockStart + count;
             while (_next < _notes.Count && _starts[_next] < blockEnd)
             {
-                _active.Add(_factory(_notes[_next], _starts[_next]));
+                Voice voice = _factory(_notes[_next], _starts[_next]);
+                voice.Scratch = pool.Rent();
+                _active.Add(voice);
                 _next++;
+            }
+            foreach (Voice voice in _active) work.Add((voice, Math.Max(0, voice.StartSample - blockStart)));
+        }
+
+        /// <summary>Sums the voices' block output in voice order (a fixed order keeps the sum bit-exact) and drops ended voices.</summary>
+        public void Mix(int blockStart, int count)
+        {
+            Array.Clear(Left, 0, count);
+            Array.Clear(Right, 0, count);
+            foreach (Voice voice in _active)
+            {
+                double[] l = voice.Scratch.Left, r = voice.Scratch.Right;
+                for (int i = 0; i < count; i++)
+                {
+                    Left[i] += l[i];
+                    Right[i] += r[i];
+                }
             }
             foreach (Voice voice in _active)
             {
-                int offset = Math.Max(0, voice.StartSample - blockStart);
-                voice.Render(Left.AsSpan(offset, count - offset), Right.AsSpan(offset, count - offset));
+                if (voice.Finished) voice.Scratch.Release();
             }
             _active.RemoveAll(v => v.Finished);
             if (!_highPassOn) return;

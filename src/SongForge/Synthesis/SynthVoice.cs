@@ -83,58 +83,122 @@ internal sealed class SynthVoice : Voice
         UpdateControl();
     }
 
-    protected override (double Left, double Right) Next()
+    /// <inheritdoc />
+    /// <remarks>
+    /// Works on local copies of the per-sample state and stores it back once per control period: voices render on
+    /// different threads, and writing shared cache lines every sample would make them stall each other.
+    /// </remarks>
+    public override void Render(Span<double> left, Span<double> right)
     {
-        if (Age % ControlInterval == 0) UpdateControl();
-        if (Age == _releaseAt) _amp.Release();
-        double env = _amp.Next();
-        if (_amp.IsDone) Finished = true;
-
-        double left = 0.0;
-        double right = 0.0;
-        for (int i = 0; i < _phases.Length; i++)
+        int unison = _phases.Length;
+        Span<double> phases = stackalloc double[unison];
+        Span<double> increments = stackalloc double[unison];
+        Span<double> panLeft = stackalloc double[unison];
+        Span<double> panRight = stackalloc double[unison];
+        _phases.CopyTo(phases);
+        _increments.CopyTo(increments);
+        _panLeft.CopyTo(panLeft);
+        _panRight.CopyTo(panRight);
+        int i = 0;
+        while (i < left.Length && !Finished)
         {
-            double dt = _increments[i];
-            double t = _phases[i];
-            double v = _wave switch
+            if (Age % ControlInterval == 0)
             {
-                Wave.Saw => Oscillator.Saw(t, dt),
-                Wave.Square => Oscillator.Square(t, dt),
-                Wave.Triangle => Oscillator.Triangle(t),
-                Wave.Fm => DspMath.SinCycles(t + _fmIndex * DspMath.SinCycles(_fmPhase) / DspMath.TwoPi),
-                _ => DspMath.SinCycles(t),
-            };
-            t += dt;
-            if (t >= 1.0) t -= 1.0;
-            _phases[i] = t;
-            left += v * _panLeft[i];
-            right += v * _panRight[i];
+                UpdateControl();
+                _increments.CopyTo(increments);
+            }
+            int n = (int)Math.Min(left.Length - i, ControlInterval - Age % ControlInterval);
+            int done = RenderChunk(left.Slice(i, n), right.Slice(i, n), phases, increments, panLeft, panRight);
+            i += done;
+            Age += done;
         }
-        if (_wave == Wave.Fm)
-        {
-            _fmPhase += _increments[0] * _patch.FmRatio;
-            _fmPhase -= Math.Floor(_fmPhase);
-            _fmIndex *= _fmCoefficient;
-        }
-        if (_patch.Sub > 0)
-        {
-            double sub = DspMath.SinCycles(_subPhase) * _patch.Sub * CenterGain;
-            _subPhase += _baseHz * _pitchFactor * 0.5 / SampleRate;
-            _subPhase -= Math.Floor(_subPhase);
-            left += sub;
-            right += sub;
-        }
-        if (_patch.Drive > 1.0)
-        {
-            left = DspMath.Tanh(_patch.Drive * left) * _driveNorm;
-            right = DspMath.Tanh(_patch.Drive * right) * _driveNorm;
-        }
-        left = _filterLeft.Low(left);
-        right = _filterRight.Low(right);
-        _filterEnv *= _filterEnvCoefficient;
-        double g = env * _level;
-        return (left * g, right * g);
+        phases.CopyTo(_phases);
     }
+
+    private int RenderChunk(Span<double> outLeft, Span<double> outRight, Span<double> phases, ReadOnlySpan<double> increments,
+        ReadOnlySpan<double> panLeft, ReadOnlySpan<double> panRight)
+    {
+        Adsr amp = _amp;
+        Svf filterLeft = _filterLeft;
+        Svf filterRight = _filterRight;
+        double fmIndex = _fmIndex;
+        double fmPhase = _fmPhase;
+        double subPhase = _subPhase;
+        double filterEnv = _filterEnv;
+        double subLevel = _patch.Sub * CenterGain;
+        double subIncrement = _baseHz * _pitchFactor * 0.5 / SampleRate;
+        double drive = _patch.Drive;
+        double fmRatio = _patch.FmRatio;
+        long age = Age;
+        int k = 0;
+        for (; k < outLeft.Length; k++, age++)
+        {
+            if (age == _releaseAt) amp.Release();
+            double env = amp.Next();
+            if (amp.IsDone)
+            {
+                Finished = true;
+                break;
+            }
+            double left = 0.0;
+            double right = 0.0;
+            for (int u = 0; u < phases.Length; u++)
+            {
+                double dt = increments[u];
+                double t = phases[u];
+                double v = _wave switch
+                {
+                    Wave.Saw => Oscillator.Saw(t, dt),
+                    Wave.Square => Oscillator.Square(t, dt),
+                    Wave.Triangle => Oscillator.Triangle(t),
+                    Wave.Fm => DspMath.SinCycles(t + fmIndex * DspMath.SinCycles(fmPhase) / DspMath.TwoPi),
+                    _ => DspMath.SinCycles(t),
+                };
+                t += dt;
+                if (t >= 1.0) t -= 1.0;
+                phases[u] = t;
+                left += v * panLeft[u];
+                right += v * panRight[u];
+            }
+            if (_wave == Wave.Fm)
+            {
+                fmPhase += increments[0] * fmRatio;
+                fmPhase -= Math.Floor(fmPhase);
+                fmIndex *= _fmCoefficient;
+            }
+            if (subLevel > 0)
+            {
+                double sub = DspMath.SinCycles(subPhase) * subLevel;
+                subPhase += subIncrement;
+                if (subPhase >= 1.0) subPhase -= 1.0;
+                left += sub;
+                right += sub;
+            }
+            if (drive > 1.0)
+            {
+                left = DspMath.Tanh(drive * left) * _driveNorm;
+                right = DspMath.Tanh(drive * right) * _driveNorm;
+            }
+            left = filterLeft.Low(left);
+            right = filterRight.Low(right);
+            filterEnv *= _filterEnvCoefficient;
+            double g = env * _level;
+            outLeft[k] += left * g;
+            outRight[k] += right * g;
+        }
+        _amp = amp;
+        _filterLeft = filterLeft;
+        _filterRight = filterRight;
+        _fmIndex = fmIndex;
+        _fmPhase = fmPhase;
+        _subPhase = subPhase;
+        _filterEnv = filterEnv;
+        return Finished ? k + 1 : k;
+    }
+
+    /// <inheritdoc />
+    protected override (double Left, double Right) Next() =>
+        throw new NotSupportedException("Synth voices render whole chunks.");
 
     private void UpdateControl()
     {
