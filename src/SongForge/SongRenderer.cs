@@ -24,6 +24,10 @@ public static class SongRenderer
     public static short[] RenderStart(SongScore score, int frames, IProgress<float>? progress = null) =>
         new RenderSession(score).Run(frames, progress);
 
+    /// <summary>Renders the song with only the given instruments playing (level balancing).</summary>
+    internal static short[] RenderSolo(SongScore score, IReadOnlySet<TrackKind> solo) =>
+        new RenderSession(score, solo).Run(score.LengthSamples, null);
+
     /// <summary>Renders the song and writes it as a 16-bit PCM WAV file.</summary>
     public static void WriteWav(SongScore score, string wavPath, IProgress<float>? progress = null)
     {

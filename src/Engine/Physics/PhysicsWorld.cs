@@ -2,15 +2,21 @@ namespace Chordway.Engine;
 
 /// <summary>
 /// Contact detection on a fixed step of scaled time. Each step finds the overlapping pairs that involve a body and
-/// a trigger and reports entry, stay and exit to the behaviours of both objects.
+/// a trigger and reports entry, stay and exit to the behaviours of both objects. Overlapping solid pairs in which a
+/// non-kinematic body takes part are reported as collisions (detected only; nothing is pushed apart). The 2D
+/// contact pass runs in the same step.
 /// </summary>
 public sealed class PhysicsWorld
 {
     private readonly List<Collider> _colliders = new();
     private HashSet<(Collider, Collider)> _touching = new();
+    private HashSet<(Collider, Collider)> _colliding = new();
     private float _accumulator;
 
     public IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>The 2D bodies and colliders of this world.</summary>
+    public Physics2DWorld World2D { get; } = new();
 
     internal void Add(Collider collider)
     {
@@ -21,6 +27,7 @@ public sealed class PhysicsWorld
     {
         _colliders.Remove(collider);
         _touching.RemoveWhere(p => p.Item1 == collider || p.Item2 == collider);
+        _colliding.RemoveWhere(p => p.Item1 == collider || p.Item2 == collider);
     }
 
     internal void Step(float scaledDelta, Lifecycle lifecycle)
@@ -32,6 +39,7 @@ public sealed class PhysicsWorld
             _accumulator -= Time.FixedDeltaTime;
             lifecycle.RunFixedUpdates();
             DetectContacts();
+            World2D.DetectContacts();
         }
     }
 
@@ -39,20 +47,37 @@ public sealed class PhysicsWorld
     public void DetectContacts()
     {
         var now = new HashSet<(Collider, Collider)>();
+        var solidNow = new HashSet<(Collider, Collider)>();
         var active = _colliders.Where(c => c.IsActiveAndEnabled).ToArray();
-        foreach (var body in active)
+        var bodies = Array.ConvertAll(active, c => c.AttachedRigidbody);
+        for (var i = 0; i < active.Length; i++)
         {
-            var rb = body.AttachedRigidbody;
+            var body = active[i];
+            var rb = bodies[i];
             if (rb is null || !rb.IsActiveAndEnabled) continue;
-            foreach (var other in active)
+            for (var j = 0; j < active.Length; j++)
             {
-                if (other == body || !(body.isTrigger || other.isTrigger)) continue;
-                if (other.AttachedRigidbody == rb) continue;
+                var other = active[j];
+                var otherRb = bodies[j];
+                if (other == body || otherRb == rb) continue;
+                var trigger = body.isTrigger || other.isTrigger;
+                // Solid pairs only count when a body moves by physics; kinematic scenes pay nothing for them.
+                if (!trigger && rb.isKinematic && otherRb is not { isKinematic: false }) continue;
                 // Two bodies meet once: keep the pair in one order.
-                if (other.AttachedRigidbody is not null && other.InstanceId < body.InstanceId) continue;
-                if (body.Overlaps(other)) now.Add((body, other));
+                if (otherRb is not null && other.InstanceId < body.InstanceId) continue;
+                if (body.Overlaps(other)) (trigger ? now : solidNow).Add((body, other));
             }
         }
+
+        foreach (var pair in solidNow)
+        {
+            if (_colliding.Contains(pair)) NotifyCollision(pair, (b, c) => b.OnCollisionStay(c));
+            else NotifyCollision(pair, (b, c) => b.OnCollisionEnter(c));
+        }
+        foreach (var pair in _colliding)
+            if (!solidNow.Contains(pair) && !pair.Item1.IsDestroyed && !pair.Item2.IsDestroyed)
+                NotifyCollision(pair, (b, c) => b.OnCollisionExit(c));
+        _colliding = solidNow;
 
         foreach (var pair in now)
         {
@@ -63,6 +88,12 @@ public sealed class PhysicsWorld
             if (!now.Contains(pair) && !pair.Item1.IsDestroyed && !pair.Item2.IsDestroyed)
                 Notify(pair, (b, c) => b.CallOnTriggerExit(c));
         _touching = now;
+    }
+
+    private static void NotifyCollision((Collider A, Collider B) pair, Action<Behaviour, Collision> call)
+    {
+        Deliver(pair.A.GameObject, pair.B, (b, other) => call(b, new Collision(other)));
+        Deliver(pair.B.GameObject, pair.A, (b, other) => call(b, new Collision(other)));
     }
 
     private static void Notify((Collider A, Collider B) pair, Action<Behaviour, Collider> call)

@@ -68,6 +68,33 @@ public abstract class Behaviour : Component
     /// <summary>Runs in the physics step in which another collider stops touching a trigger of this object.</summary>
     protected virtual void OnTriggerExit(Collider other) { }
 
+    /// <summary>Runs in the physics step in which this object's solid collider starts touching another (a moving body takes part).</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>Runs every physics step while a solid contact lasts.</summary>
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+
+    /// <summary>Runs in the physics step in which a solid contact ends.</summary>
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    /// <summary>Runs in the 2D physics step in which another 2D collider starts touching a 2D trigger of this object.</summary>
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+
+    /// <summary>Runs every 2D physics step while another 2D collider stays in a 2D trigger of this object.</summary>
+    protected internal virtual void OnTriggerStay2D(Collider2D other) { }
+
+    /// <summary>Runs in the 2D physics step in which another 2D collider stops touching a 2D trigger of this object.</summary>
+    protected internal virtual void OnTriggerExit2D(Collider2D other) { }
+
+    /// <summary>Runs in the 2D physics step in which a solid 2D contact of this object begins.</summary>
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision) { }
+
+    /// <summary>Runs every 2D physics step while a solid 2D contact lasts.</summary>
+    protected internal virtual void OnCollisionStay2D(Collision2D collision) { }
+
+    /// <summary>Runs in the 2D physics step in which a solid 2D contact ends.</summary>
+    protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
+
     /// <summary>Runs when the app is paused (true) or resumed (false).</summary>
     protected virtual void OnApplicationPause(bool paused) { }
 

@@ -62,6 +62,8 @@ public sealed class GameObject : EngineObject
 
     internal void OnHierarchyActivityMaybeChanged(bool wasActiveInHierarchy)
     {
+        // Templates live outside every scene: switching them on and off must not wake them.
+        if (Scene is null) return;
         var now = ActiveInHierarchy;
         if (now == wasActiveInHierarchy) return;
         if (now) World.Current.Lifecycle.ActivateHierarchy(this);
@@ -83,7 +85,7 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         _components.Add(component);
-        if (runCallbacks && ActiveInHierarchy && component is Behaviour behaviour)
+        if (runCallbacks && Scene is not null && ActiveInHierarchy && component is Behaviour behaviour)
             World.Current.Lifecycle.Awaken(behaviour);
     }
 

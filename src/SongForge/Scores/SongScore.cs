@@ -91,6 +91,26 @@ public sealed class SongScore
     /// <summary>Sample frame of a beat position (nearest sample).</summary>
     public int BeatToSample(double beat) => (int)Math.Round(beat * SamplesPerBeat, MidpointRounding.AwayFromZero);
 
+    /// <summary>
+    /// A shorter song made of <paramref name="count"/> sections starting at section <paramref name="first"/>, with the
+    /// same sounds; used to check parts of a song without rendering all of it.
+    /// </summary>
+    public SongScore Excerpt(int first, int count)
+    {
+        if (first < 0 || count <= 0 || first + count > _sections.Count)
+            throw new ArgumentOutOfRangeException(nameof(first), "The excerpt must lie inside the song.");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(SourceText, documentOptions: new System.Text.Json.JsonDocumentOptions
+        {
+            CommentHandling = JsonCommentHandling.Skip,
+            AllowTrailingCommas = true,
+        })!.AsObject();
+        var sections = json["sections"]!.AsArray();
+        var kept = new System.Text.Json.Nodes.JsonArray();
+        for (int i = first; i < first + count; i++) kept.Add(sections[i]!.DeepClone());
+        json["sections"] = kept;
+        return Parse(json.ToJsonString(), $"{ClipName}-excerpt-{first}-{count}");
+    }
+
     /// <summary>Loads a score file; the clip name is the file name without <see cref="FileSuffix"/>.</summary>
     /// <exception cref="InvalidDataException">The file is not a valid score.</exception>
     public static SongScore Load(string path)

@@ -109,7 +109,7 @@ internal sealed class ClapVoice : DrumVoice
     private const double TailLevel = 0.85;
     private const double Width = 0.4;
     private const double Resonance = 0.45;
-    private const double Makeup = 2.2;
+    private const double Makeup = 7.5;
     private const double SilentLevel = 1e-4;
 
     private readonly DrumPatch _patch;
@@ -155,7 +155,7 @@ internal sealed class MetalVoice : DrumVoice
     private const double NoiseLevel = 0.8;
     private const double AttackSeconds = 0.0006;
     private const double Resonance = 0.25;
-    private const double Makeup = 1.6;
+    private const double Makeup = 4.8;
     private const double SilentLevel = 1e-4;
 
     private readonly double _ampCoefficient;
@@ -208,6 +208,7 @@ internal sealed class PercVoice : DrumVoice
     private const double PitchFallSeconds = 0.01;
     private const double PitchRise = 0.5;
     private const double TickSeconds = 0.004;
+    private const double Makeup = 2.0;
     private const double SilentLevel = 1e-4;
 
     private readonly DrumPatch _patch;
@@ -238,7 +239,7 @@ internal sealed class PercVoice : DrumVoice
     {
         _phase += _frequency * (1.0 + PitchRise * _pitchEnv) / SampleRate;
         _pitchEnv *= _pitchCoefficient;
-        double y = DspMath.SinCycles(_phase) * _amp + _band.Band(_noise.NextBipolar()) * _tick * _patch.Snap;
+        double y = (DspMath.SinCycles(_phase) * _amp + _band.Band(_noise.NextBipolar()) * _tick * _patch.Snap) * Makeup;
         _amp *= _ampCoefficient;
         _tick *= _tickCoefficient;
         return (y, y, _amp < SilentLevel);

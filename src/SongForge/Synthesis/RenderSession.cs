@@ -27,7 +27,7 @@ internal sealed class RenderSession
     private readonly SongScore _score;
     private readonly Arrangement _arrangement;
     private readonly double _rate;
-    public static long[] P = new long[6];
+    private readonly IReadOnlySet<TrackKind>? _solo;
     private readonly List<Track> _tracks = new();
     private readonly List<(Voice Voice, int Offset)> _work = new();
     private readonly VoiceBufferPool _pool = new(BlockSize);
@@ -53,8 +53,10 @@ internal sealed class RenderSession
     private double _duckEnv;
     private int _duckAttackLeft;
 
-    public RenderSession(SongScore score)
+    /// <summary>Prepares a render; with <paramref name="solo"/> only those instruments play (for balancing levels).</summary>
+    public RenderSession(SongScore score, IReadOnlySet<TrackKind>? solo = null)
     {
+        _solo = solo;
         _score = score;
         _arrangement = Arrangement.Build(score);
         _rate = score.SampleRate;
@@ -115,7 +117,6 @@ internal sealed class RenderSession
             progress?.Report(inputFrames == 0 ? 1f : Math.Min(1f, (float)(blockStart + count) / inputFrames));
         }
         progress?.Report(1f);
-        Console.WriteLine($"wall {P[0]/(double)System.Diagnostics.Stopwatch.Frequency:0.00} cpu {P[1]/(double)System.Diagnostics.Stopwatch.Frequency:0.00} crit {P[2]/(double)System.Diagnostics.Stopwatch.Frequency:0.00} items {P[3]}");
         return output;
     }
 
@@ -135,19 +136,12 @@ internal sealed class RenderSession
         _work.Clear();
         foreach (Track track in _tracks) track.StartVoices(blockStart, count, _work, _pool);
         // Voices are independent: render them in parallel, each into its own buffer.
-        long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        long maxv = 0;
         Parallel.For(0, _work.Count, w =>
         {
-            long v0 = System.Diagnostics.Stopwatch.GetTimestamp();
             (Voice voice, int offset) = _work[w];
             voice.Scratch.Clear(count);
             voice.Render(voice.Scratch.Left.AsSpan(offset, count - offset), voice.Scratch.Right.AsSpan(offset, count - offset));
-            long dv = System.Diagnostics.Stopwatch.GetTimestamp() - v0;
-            Interlocked.Add(ref P[1], dv);
-            long cur; do { cur = Interlocked.Read(ref maxv); if (dv <= cur) break; } while (Interlocked.CompareExchange(ref maxv, dv, cur) != cur);
         });
-        P[0] += System.Diagnostics.Stopwatch.GetTimestamp() - w0; P[2] += maxv; P[3] += _work.Count;
         Parallel.For(0, _tracks.Count, t => _tracks[t].Mix(blockStart, count));
         FillDuck(blockStart, count);
         Clear(count, _drumL, _drumR, _musicL, _musicR, _leadL, _leadR, _reverbSend, _delaySend, _reverbL, _reverbR, _delayL, _delayR);
@@ -253,7 +247,7 @@ internal sealed class RenderSession
             return create(start, note, gain * velocity, length, seed);
         }
         Bus bus = kind is TrackKind.Riser or TrackKind.Impact or TrackKind.Crash ? Bus.Effects : Bus.Drums;
-        _tracks.Add(new Track(kind, bus, StartSamples(kind), _arrangement.Notes(kind), Factory, patch.Reverb, patch.Delay, 0, 0, _rate));
+        _tracks.Add(new Track(kind, bus, StartSamples(kind), NotesOf(kind), Factory, patch.Reverb, patch.Delay, 0, 0, _rate));
     }
 
     private void AddSynth(TrackKind kind, SynthPatch patch)
@@ -267,11 +261,13 @@ internal sealed class RenderSession
             return new SynthVoice(start, _rate, patch, note, gain, length, seed);
         }
         Bus bus = _musicKinds.Contains(kind) ? Bus.Music : Bus.Lead;
-        _tracks.Add(new Track(kind, bus, StartSamples(kind), _arrangement.Notes(kind), Factory, patch.Reverb, patch.Delay,
+        _tracks.Add(new Track(kind, bus, StartSamples(kind), NotesOf(kind), Factory, patch.Reverb, patch.Delay,
             patch.Duck, patch.HighPass, _rate));
     }
 
-    private int[] StartSamples(TrackKind kind) => _arrangement.Notes(kind).Select(n => _score.BeatToSample(n.Beat)).ToArray();
+    private IReadOnlyList<Note> NotesOf(TrackKind kind) => _solo is null || _solo.Contains(kind) ? _arrangement.Notes(kind) : [];
+
+    private int[] StartSamples(TrackKind kind) => NotesOf(kind).Select(n => _score.BeatToSample(n.Beat)).ToArray();
 
     private enum Bus { Drums, Effects, Music, Lead }
 
