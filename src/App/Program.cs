@@ -14,10 +14,12 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Directory for stored progress and logs (default: the user's data directory; or CHORDWAY_DATA_DIR)." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator, to replay a run." };
         var fullScreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the window to this PNG file after --at seconds, then exit." };
+        var at = new Option<double>("--at") { Description = "Seconds (real time) after which --screenshot is taken.", DefaultValueFactory = _ => 3.0 };
 
         var root = new RootCommand("Chordway: a music game where a ball rolls a road made from the song.")
         {
-            headless, seconds, frames, dataDir, seed, fullScreen,
+            headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at,
         };
         root.SetAction(result =>
         {
@@ -29,6 +31,8 @@ public static class Program
                 DataDir = result.GetValue(dataDir),
                 Seed = result.GetValue(seed),
                 FullScreen = result.GetValue(fullScreen),
+                Screenshot = result.GetValue(screenshot),
+                ScreenshotAt = result.GetValue(at),
             };
             if (options.Headless && options.Seconds is null && options.Frames is null)
             {
