@@ -98,7 +98,7 @@ internal static class Program
                 int from = score.BeatToSample(section.StartBeat);
                 int to = score.BeatToSample(section.EndBeat);
                 var inside = events.Where(e => e.StartSample >= from && e.StartSample < to).ToList();
-                int busiest = inside.GroupBy(e => (int)(e.StartSample / score.SamplesPerBeat)).Select(g => g.Count()).DefaultIfEmpty(0).Max();
+                int busiest = inside.Where(e => e.Payload != Payloads.Trampoline).GroupBy(e => (int)Math.Floor(e.StartSample / score.SamplesPerBeat + 1e-3)).Select(g => g.Count()).DefaultIfEmpty(0).Max();
                 Console.WriteLine($"  {section.Name,-10} bars {section.Bars,3}: {inside.Count,4} events, " +
                                   $"{(double)inside.Count / (section.Bars * SongScore.BeatsInBar):0.00}/beat, max {busiest} in a beat");
             }
