@@ -32,6 +32,7 @@ public sealed class World
         Input.Reset();
         Application.Reset();
         ScreenOverlays.Reset();
+        Audio.Haptics.Reset();
         DelayedCalls.Reset();
         NavMesh.Reset();
     }
