@@ -32,6 +32,12 @@ public abstract class Host
 
     public abstract bool HasWindow { get; }
 
+    /// <summary>
+    /// Waits for background work before the first frame, showing its progress where the host can (a window draws a
+    /// progress bar; the headless host just waits).
+    /// </summary>
+    public virtual void WaitWithProgress(string label, Task work, Func<float> progress) => work.GetAwaiter().GetResult();
+
     public RunResult Run(RunLimits limits)
     {
         var wall = Stopwatch.StartNew();

@@ -66,10 +66,12 @@ public static class SongArt
             double v = y / BackgroundHeight;
             Rgb sky = Rgb.Lerp(p.Dark, p.Light, 0.25 + 0.6 * v);
             double u = x / BackgroundWidth;
-            double cloud = Noise.Fbm(seed, u * 4, v * 2, 4, 4);
-            double wisps = Noise.Fbm(seed ^ 0x77, u * 8, v * 4, 3, 8);
-            double a = Smooth(0.45, 0.85, cloud);
-            double b = Smooth(0.5, 0.9, wisps) * Smooth(0.35, 0.7, cloud);
+            // Warping the lookup by another noise field turns round blobs into drifting gas.
+            double warp = Noise.Fbm(seed ^ 0x31, u * 3, v * 1.5, 2, 3);
+            double cloud = Noise.Fbm(seed, u * 4 + 1.5 * warp, v * 2 + warp, 5, 4);
+            double wisps = Noise.Fbm(seed ^ 0x77, u * 8 + 2 * warp, v * 4, 3, 8);
+            double a = Smooth(0.42, 0.75, cloud);
+            double b = Smooth(0.48, 0.72, wisps) * Smooth(0.35, 0.65, cloud);
             return sky + p.Primary * (0.32 * a) + p.Secondary * (0.26 * b) + p.Highlight * (0.05 * a * b);
         });
         var random = new NoiseSource(NoiseSource.Seed(art.Seed, 3));
@@ -95,8 +97,8 @@ public static class SongArt
         Stars(canvas, p, ref random, BackgroundStarCount / 2, 140, wrap: true);
 
         // Far ridge, then near ridge: darker and sharper as they come closer.
-        Ridge(canvas, seed, 150, 38, 3, Rgb.Lerp(p.Dark, p.Light, 0.55), p.Primary * 0.35);
-        Ridge(canvas, seed ^ 0x99, 182, 30, 5, Rgb.Lerp(p.Dark, p.Light, 0.2), p.Primary * 0.6);
+        Ridge(canvas, seed, 165, 70, 3, Rgb.Lerp(p.Dark, p.Light, 0.45) * 0.8, p.Primary * 0.45);
+        Ridge(canvas, seed ^ 0x99, 192, 48, 4, p.Dark * 0.75, p.Primary * 0.8);
         if (art.Motif is "road" or "sun") City(canvas, p, ref random, horizon);
         // Ground below the horizon, with a faint reflection of the glow.
         canvas.Map((x, y, c) => y < horizon ? c : p.Dark * 0.6 + p.Secondary * (0.18 * DspMath.Exp(-(y - horizon) / 14.0)));
@@ -146,10 +148,10 @@ public static class SongArt
         Stars(c, p, ref random, StarCount / 2, CoverSize, wrap: false);
         c.GlowRing(cx, cy, 100, p.Primary * 0.5, 1.0, 4);
         c.GlowRing(cx, cy, 24, p.Primary, 1.4, 5);
-        c.GlowPolyline(Rose(cx, cy, 84, 4, 0.0), p.Secondary, 1.8, 5.5);
-        c.GlowPolyline(Rose(cx, cy, 62, 4, Math.PI / 8), p.Primary, 1.4, 4.5);
-        c.GlowPolyline(Rose(cx, cy, 40, 3, Math.PI / 6), p.Highlight * 0.7, 1.0, 3.5);
-        c.GlowDot(cx, cy, 7, p.Highlight, 10, 0.9);
+        c.GlowPolyline(Rose(cx, cy, 84, 4, 0.0), p.Secondary, 1.8, 5.0, 0.45);
+        c.GlowPolyline(Rose(cx, cy, 62, 4, Math.PI / 8), p.Primary * 0.8, 1.4, 4.0, 0.4);
+        c.GlowPolyline(Rose(cx, cy, 40, 3, Math.PI / 6), p.Highlight * 0.35, 1.0, 2.5, 0.4);
+        c.GlowDot(cx, cy, 4, p.Highlight * 0.8, 6, 0.6);
         for (int i = 0; i < 14; i++)
         {
             double angle = random.NextUnit() * DspMath.TwoPi;
@@ -168,6 +170,7 @@ public static class SongArt
             double baseY = 92 + ribbon * 30, amp = 20 - ribbon * 4, phase = random.NextUnit();
             double wave = 1.0 + 0.4 * ribbon;
             Rgb color = colors[ribbon];
+            ulong streakSeed = NoiseSource.Seed((ulong)(phase * 1e9), (ulong)ribbon);
             c.AddLight(color, 0, 0, CoverSize, CoverSize, (x, y) =>
             {
                 double u = x / CoverSize;
@@ -175,7 +178,8 @@ public static class SongArt
                 double below = y - edge;
                 // Bright lower edge, rays fading upwards, rippled by vertical streaks.
                 double line = DspMath.Exp(-below * below / 10.0);
-                double curtain = below < 0 ? DspMath.Exp(below / 34.0) * (0.55 + 0.45 * DspMath.SinCycles(u * 23 + phase)) : 0;
+                double streaks = Noise.Fbm(streakSeed, u * 18, ribbon, 2, 18);
+                double curtain = below < 0 ? DspMath.Exp(below / 30.0) * (0.35 + 0.65 * streaks * streaks) : 0;
                 return 0.9 * line + 0.32 * curtain;
             });
         }
@@ -195,38 +199,26 @@ public static class SongArt
             ? Rgb.Lerp(p.Dark, p.Light, y / horizon)
             : p.Dark * 0.7);
         Stars(c, p, ref random, StarCount, 110, wrap: false);
+        // Halo around the sun.
         c.AddLight(p.Secondary, 0, 0, CoverSize, (int)horizon, (x, y) =>
         {
             double d = Math.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
-            if (d > radius) return 0.35 * DspMath.Exp(-(d - radius) / 16.0);
-            double t = (y - (cy - radius)) / (2 * radius);
-            // Stripes cut through the lower half, widening towards the horizon.
-            if (t > 0.5)
-            {
-                double band = (t - 0.5) * 9;
-                double gap = 0.18 + 0.5 * (t - 0.5);
-                if (band - Math.Floor(band) < gap) return 0.1;
-            }
-            return 0;
+            return d > radius ? 0.4 * DspMath.Exp(-(d - radius) / 14.0) : 0;
         });
-        c.AddLight(p.Highlight, (int)(cx - radius), (int)(cy - radius), (int)(cx + radius), (int)horizon, (x, y) =>
+        // The disc: highlight at the top fading into the secondary colour, cut by stripes that widen downwards.
+        c.Map((x, y, col) =>
         {
             double d = Math.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
-            if (d > radius) return 0;
+            if (d > radius || y > horizon) return col;
             double t = (y - (cy - radius)) / (2 * radius);
-            if (t > 0.5)
+            if (t > 0.45)
             {
-                double band = (t - 0.5) * 9;
-                double gap = 0.18 + 0.5 * (t - 0.5);
-                if (band - Math.Floor(band) < gap) return 0;
+                double band = (t - 0.45) * 10;
+                double gap = 0.12 + 0.55 * (t - 0.45);
+                if (band - Math.Floor(band) < gap) return col;
             }
-            return 1.15 * (1 - t) + 0.1;
-        });
-        c.AddLight(p.Secondary, (int)(cx - radius), (int)(cy - radius), (int)(cx + radius), (int)horizon, (x, y) =>
-        {
-            double d = Math.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
-            double t = (y - (cy - radius)) / (2 * radius);
-            return d <= radius && t > 0.2 ? 0.9 * t : 0;
+            double edge = Math.Clamp(radius - d, 0, 1);
+            return Rgb.Lerp(col, Rgb.Lerp(p.Highlight * 1.1, p.Secondary * 1.05, t * 1.2) + p.Primary * (0.35 * t * t), edge);
         });
         // Mountains crossing the sun's foot.
         var left = new List<(double, double)> { (-5, horizon), (30, 140), (62, 158), (92, 128), (136, horizon) };
@@ -363,18 +355,25 @@ internal static class Noise
     private static double Value(ulong seed, double x, double y, int period)
     {
         double fx = Math.Floor(x), fy = Math.Floor(y);
-        double tx = Fade(x - fx), ty = Fade(y - fy);
+        double rx = x - fx, ry = y - fy;
         long ix = (long)fx, iy = (long)fy;
-        double a = Lattice(seed, ix, iy, period), b = Lattice(seed, ix + 1, iy, period);
-        double c = Lattice(seed, ix, iy + 1, period), d = Lattice(seed, ix + 1, iy + 1, period);
-        return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
+        double tx = Fade(rx), ty = Fade(ry);
+        double a = Gradient(seed, ix, iy, period, rx, ry);
+        double b = Gradient(seed, ix + 1, iy, period, rx - 1, ry);
+        double c = Gradient(seed, ix, iy + 1, period, rx, ry - 1);
+        double d = Gradient(seed, ix + 1, iy + 1, period, rx - 1, ry - 1);
+        double v = a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
+        // Gradient noise lies within about ±0.7; map it onto 0…1.
+        return Math.Clamp(0.5 + v * 0.7, 0.0, 1.0);
     }
 
-    private static double Lattice(ulong seed, long ix, long iy, int period)
+    /// <summary>Dot product of the lattice point's pseudo-random unit gradient with the offset to it.</summary>
+    private static double Gradient(ulong seed, long ix, long iy, int period, double dx, double dy)
     {
         if (period > 0) ix = ((ix % period) + period) % period;
         var source = new NoiseSource(NoiseSource.Seed(seed, (ulong)ix, (ulong)iy));
-        return source.NextUnit();
+        double angle = source.NextUnit();
+        return DspMath.CosCycles(angle) * dx + DspMath.SinCycles(angle) * dy;
     }
 
     private static double Fade(double t) => t * t * t * (t * (t * 6 - 15) + 10);

@@ -1,4 +1,5 @@
 using Chordway.Engine;
+using Scripts.Game.Audio;
 using Scripts.Game.Scenes;
 using Vornik.Scripts.Systems;
 using Vornik.Scripts.Systems.SaveSystem;
@@ -29,7 +30,7 @@ public static class GameBootstrap
             Log.Warning($"Log file not available: {e.Message}");
         }
 
-        host.Started += Launch;
+        host.Started += () => Launch(host);
         try
         {
             return host.Run(new RunLimits { GameSeconds = options.Seconds, Frames = options.Frames });
@@ -63,9 +64,19 @@ public static class GameBootstrap
         GameScenes.Register(options);
     }
 
-    /// <summary>Before the first scene: display settings, the framework, then the boot scene.</summary>
-    public static void Launch()
+    /// <summary>
+    /// Before the first scene: the songs' music (rendered on first run, with a progress screen in the window),
+    /// display settings, the framework, then the boot scene.
+    /// </summary>
+    public static void Launch(Host host)
     {
+        SongClips.Register();
+        if (host.HasWindow && SongClips.AnyMissing)
+        {
+            var progress = 0f;
+            var work = SongClips.RenderMissing(p => Volatile.Write(ref progress, p));
+            host.WaitWithProgress("Composing the songs (first start only)...", work, () => Volatile.Read(ref progress));
+        }
         GraphicsManager.Initialize();
         VornikCore.Initialize();
         SceneManager.LoadScene(GameScenes.Boot);

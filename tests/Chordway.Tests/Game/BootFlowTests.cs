@@ -18,7 +18,7 @@ public sealed class BootFlowTests : EngineFixture
         using var log = new LogCapture(LogLevel.Info);
         GameStateManager.ResetForTests();
         GameBootstrap.Prepare(new GameOptions { Headless = true, DataDir = _dir, Seed = 7 });
-        Host.Started += GameBootstrap.Launch;
+        Host.Started += () => GameBootstrap.Launch(Host);
         Frames(5);
 
         Assert.Equal(GameScenes.Menu, SceneManager.GetActiveScene().BuildIndex);

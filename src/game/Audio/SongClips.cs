@@ -1,0 +1,80 @@
+using Chordway.Engine;
+using Chordway.Engine.Audio;
+using Chordway.Engine.Music;
+using Chordway.SongForge;
+using Chordway.SongForge.Scores;
+
+namespace Scripts.Game.Audio;
+
+/// <summary>
+/// Connects the songs' timing assets to their music: a clip named in a timing asset is the song score of that name
+/// in the assets' "Songs" folder. Its length is known from the score; the samples are rendered into the cache in the
+/// data directory the first time they are needed, or ahead of play by <see cref="RenderMissing"/>.
+/// </summary>
+public static class SongClips
+{
+    public const string SongsFolder = "Songs";
+    public const string CacheFolder = "SongCache";
+
+    private static readonly Dictionary<string, SongScore> Scores = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+
+    public static string CacheDirectory => Path.Combine(Application.PersistentDataPath, CacheFolder);
+
+    /// <summary>Reads every score and makes the timing layer resolve clip names through them.</summary>
+    public static void Register()
+    {
+        Scores.Clear();
+        Clips.Clear();
+        var dir = Path.Combine(Application.AssetsPath, SongsFolder);
+        if (Directory.Exists(dir))
+        {
+            foreach (var file in Directory.EnumerateFiles(dir, "*.song.json").Order(StringComparer.Ordinal))
+            {
+                try
+                {
+                    var score = SongScore.Load(file);
+                    Scores[score.ClipName] = score;
+                }
+                catch (Exception e) when (e is IOException or FormatException or InvalidDataException or System.Text.Json.JsonException or ArgumentException)
+                {
+                    Log.Error($"Song score left out: {file}: {e.Message}");
+                }
+            }
+        }
+        MusicTiming.ClipResolver = Resolve;
+    }
+
+    public static AudioClip? Resolve(string name)
+    {
+        if (Clips.TryGetValue(name, out var clip)) return clip;
+        if (!Scores.TryGetValue(name, out var score)) return null;
+        clip = new AudioClip(name, score.SampleRate, 2, score.LengthSamples,
+            ensureFile: () => SongCache.EnsureRendered(score, CacheDirectory));
+        Clips[name] = clip;
+        return clip;
+    }
+
+    /// <summary>True when some song has no rendered file in the cache yet.</summary>
+    public static bool AnyMissing => Scores.Values.Any(s => !IsRendered(s));
+
+    /// <summary>Renders every song that is not cached yet, reporting overall progress 0…1.</summary>
+    public static Task RenderMissing(Action<float> progress) => Task.Run(() =>
+    {
+        var missing = Scores.Values.Where(s => !IsRendered(s)).ToList();
+        for (var i = 0; i < missing.Count; i++)
+        {
+            var index = i;
+            SongCache.EnsureRendered(missing[i], CacheDirectory, new Progress(p => progress((index + p) / missing.Count)));
+            Log.Info($"Rendered song \"{missing[i].ClipName}\"");
+        }
+        progress(1f);
+    });
+
+    private static bool IsRendered(SongScore score) => File.Exists(Path.Combine(CacheDirectory, SongCache.CacheFileName(score)));
+
+    private sealed class Progress(Action<float> report) : IProgress<float>
+    {
+        public void Report(float value) => report(value);
+    }
+}
