@@ -260,9 +260,9 @@ public sealed class SplineComputer : Behaviour
         return result;
     }
 
-    protected internal override void Update() => EnsureBuilt();
+    protected override void Update() => EnsureBuilt();
 
-    protected internal override void OnDestroy() => OnRebuild = null;
+    protected override void OnDestroy() => OnRebuild = null;
 
     // ---- Core operations: callers in this assembly call EnsureBuilt once and then these. ----
 

@@ -109,12 +109,12 @@ public class SplineFollower : SplineTracer
         Place();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!_placed) SetPercent(startPosition);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (follow) Advance(Time.DeltaTime);
     }

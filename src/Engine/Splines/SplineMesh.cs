@@ -147,9 +147,9 @@ public sealed class SplineMesh : SplineUser
         return true;
     }
 
-    protected internal override void LateUpdate() => UpdateIfChanged();
+    protected override void LateUpdate() => UpdateIfChanged();
 
-    protected internal override void OnDestroy() => OnRebuilt = null;
+    protected override void OnDestroy() => OnRebuilt = null;
 
     protected override void OnSplineChanged() => _dirty = true;
 

@@ -32,7 +32,7 @@ public class SplinePositioner : SplineTracer
     /// <summary>Places the object again at the current percent (after the object or spline was moved by hand).</summary>
     public void UpdatePlacement() => Place();
 
-    protected internal override void Start() => Place();
+    protected override void Start() => Place();
 
     protected override void OnSplineChanged() => Place();
 

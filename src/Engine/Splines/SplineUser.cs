@@ -30,18 +30,18 @@ public abstract class SplineUser : Behaviour
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         spline ??= GetComponent<SplineComputer>();
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Listen(spline);
         NotifyIfRebuilt();
     }
 
-    protected internal override void OnDisable() => Listen(null);
+    protected override void OnDisable() => Listen(null);
 
     /// <summary>
     /// Called when the spline was assigned or its shape was rebuilt (also once when the behaviour is enabled and the
