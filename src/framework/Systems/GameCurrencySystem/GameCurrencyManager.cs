@@ -1,16 +1,139 @@
+using System.Globalization;
+using Chordway.Engine;
+using Vornik.Scripts.Systems.OfflineSystem;
 using Vornik.Scripts.Systems.PubSubSystem;
+using Vornik.Scripts.Systems.SaveSystem;
 using Vornik.Scripts.Utilities.Attributes;
+using Vornik.Scripts.Utilities.VornikConstantValues;
 
 namespace Vornik.Scripts.Systems.GameCurrencySystem;
 
-/// <summary>Launch entry of this system; its services are added with the system itself.</summary>
-public static partial class GameCurrencyManager
+/// <summary>Fired after every assignment of the balance, with the new internal balance and the applied change.</summary>
+public delegate void GameCurrencyChangeDelegate(float amount, float deltaAmount);
+
+/// <summary>
+/// The player's soft-currency balance. Gains pass through <see cref="CurrencyMultiplier"/>, the session's applied
+/// changes are summed, every change is announced, and the balance is stored whenever the app goes to the background.
+/// </summary>
+public static class GameCurrencyManager
 {
-    [InvokeOnAppLaunch(typeof(PubSubManager), typeof(OfflineSystem.OfflineManager))]
+    /// <summary>Numbers at and above this (and below 1) are shown with one decimal.</summary>
+    private const float FractionDisplayMinimum = 0.1f;
+
+    private static GameCurrencySettings? _settings;
+    private static float _currencyAmount;
+    private static string _displayString = "";
+
+    /// <summary>Fired after every assignment of <see cref="CurrencyAmount"/>; holds a no-op member.</summary>
+    public static GameCurrencyChangeDelegate OnGameCurrencyChange = (_, _) => { };
+
+    /// <summary>Factor applied to gains (not to losses); 1 from launch on.</summary>
+    public static float CurrencyMultiplier { get; set; } = 1f;
+
+    /// <summary>Sum of the changes applied since launch or the last <see cref="ResetSessionCurrencyAmount"/>.</summary>
+    public static float SessionCurrencyAmount { get; private set; }
+
+    /// <summary>Launch entry: loads the display table, restores the balance silently and saves it on every departure.</summary>
+    [InvokeOnAppLaunch(typeof(PubSubManager), typeof(OfflineManager))]
     public static void Initialize()
     {
-        InitializeSystem();
+        _settings = Resources.Load<GameCurrencySettings>(VornikResourcesPaths.GameCurrencySettings);
+        if (_settings is null) Log.Warning($"Game currency settings not found at \"{VornikResourcesPaths.GameCurrencySettings}\"; amounts display without suffixes");
+        CurrencyMultiplier = 1f;
+        _currencyAmount = SaveManager.Load(VornikSaveKeys.CurrencyAmount, 0f);
+        OfflineManager.OnGoToOffline += SaveCurrencyAmount;
     }
 
-    static partial void InitializeSystem();
+    /// <summary>
+    /// The balance as a whole number (the internal balance truncated toward zero). Assigning clamps at 0, scales a gain
+    /// by <see cref="CurrencyMultiplier"/>, adds the change to the session sum and fires <see cref="OnGameCurrencyChange"/>.
+    /// Nothing is stored here: the balance is saved when the app goes to the background.
+    /// </summary>
+    public static float CurrencyAmount
+    {
+        get => MathF.Truncate(_currencyAmount);
+        set
+        {
+            var target = Math.Max(value, 0f);
+            var delta = target - _currencyAmount;
+            if (delta > 0) delta *= CurrencyMultiplier;
+            SessionCurrencyAmount += delta;
+            _currencyAmount += delta;
+            OnGameCurrencyChange(_currencyAmount, delta);
+        }
+    }
+
+    /// <summary>Starts a new session sum.</summary>
+    public static void ResetSessionCurrencyAmount() => SessionCurrencyAmount = 0;
+
+    /// <summary>
+    /// A short display text for an amount: below 1 (from 0.1) with one decimal, otherwise rounded to a whole number;
+    /// at or above the largest display-table amount it does not exceed, the number divided by that amount with one
+    /// decimal and the row's suffix (1500 → "1.5K").
+    /// </summary>
+    /// <remarks>
+    /// Numbers are formatted with the invariant culture, so the decimal point is always "." whatever the player's
+    /// locale: the suffix table is written for that notation and the same amount reads the same on every machine.
+    /// Rounding is half away from zero (2.5 → "3"); a negative number that rounds to zero reads "0", not "-0".
+    /// </remarks>
+    public static string GetDisplayString(float number)
+    {
+        _displayString = number >= FractionDisplayMinimum && Math.Abs(number) < 1f
+            ? DisplayNumber.Format(number, DisplayNumber.OneDecimal)
+            : DisplayNumber.Format(number, DisplayNumber.WholeNumber);
+
+        var table = _settings?.DisplaySettings ?? Array.Empty<CurrencyDisplaySettings>();
+        for (var i = table.Length - 1; i >= 0; i--)
+        {
+            var row = table[i];
+            if (row.Amount > number) continue;
+            _displayString = DisplayNumber.Format(number / row.Amount, DisplayNumber.OneDecimal) + row.Suffix;
+            break;
+        }
+        return _displayString;
+    }
+
+    /// <summary>Stores the untruncated balance; runs on every departure of the app.</summary>
+    internal static void SaveCurrencyAmount() => SaveManager.Save(VornikSaveKeys.CurrencyAmount, _currencyAmount);
+
+    /// <summary>The untruncated balance.</summary>
+    internal static float InternalAmount => _currencyAmount;
+
+    internal static string LastDisplayString => _displayString;
+
+    internal static void SetSettingsForTests(GameCurrencySettings? settings) => _settings = settings;
+
+    internal static void SetInternalAmountForTests(float amount) => _currencyAmount = amount;
+
+    internal static void ResetForTests()
+    {
+        _settings = null;
+        _currencyAmount = 0;
+        _displayString = "";
+        CurrencyMultiplier = 1f;
+        SessionCurrencyAmount = 0;
+        OnGameCurrencyChange = (_, _) => { };
+    }
+}
+
+/// <summary>
+/// The framework's number display patterns: "{0:0}", "{0:0.0}" and "{0:0.##}" with the invariant culture (at least one
+/// digit before the point, rounding half away from zero); a value that rounds to zero never shows a minus sign.
+/// </summary>
+public static class DisplayNumber
+{
+    /// <summary>No decimals, rounded to the nearest whole number.</summary>
+    public const string WholeNumber = "{0:0}";
+    /// <summary>Exactly one decimal.</summary>
+    public const string OneDecimal = "{0:0.0}";
+    /// <summary>Up to two decimals, trailing zeros dropped.</summary>
+    public const string UpToTwoDecimals = "{0:0.##}";
+
+    /// <summary>Formats <paramref name="value"/> with one of the patterns above.</summary>
+    public static string Format(float value, string pattern)
+    {
+        var text = string.Format(CultureInfo.InvariantCulture, pattern, value);
+        // .NET keeps the sign of a negative value that rounds to zero ("-0", "-0.0"); a display has no use for it.
+        return text.StartsWith('-') && text.AsSpan(1).IndexOfAnyExcept("0.") < 0 ? text[1..] : text;
+    }
 }

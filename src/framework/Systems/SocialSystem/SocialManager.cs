@@ -1,16 +1,22 @@
-using Vornik.Scripts.Systems.PubSubSystem;
+using Vornik.Scripts.Systems.ScoreSystem;
 using Vornik.Scripts.Utilities.Attributes;
 
 namespace Vornik.Scripts.Systems.SocialSystem;
 
-/// <summary>Launch entry of this system; its services are added with the system itself.</summary>
-public static partial class SocialManager
+/// <summary>
+/// Leaderboard hook beside the score system. No platform leaderboard service is connected on the desktop, so both
+/// operations do nothing; <see cref="SocialSettings"/> holds the leaderboard's name for when one is.
+/// </summary>
+public static class SocialManager
 {
-    [InvokeOnAppLaunch(typeof(ScoreSystem.ScoreManager))]
+    /// <summary>Launch entry; runs after <see cref="ScoreManager"/>.</summary>
+    [InvokeOnAppLaunch(typeof(ScoreManager))]
     public static void Initialize()
     {
-        InitializeSystem();
     }
 
-    static partial void InitializeSystem();
+    /// <summary>Would show the platform leaderboards with <paramref name="score"/> submitted; no service is connected.</summary>
+    public static void ShowLeaderboards(int score)
+    {
+    }
 }
