@@ -35,6 +35,7 @@ public sealed class World
         Audio.Haptics.Reset();
         DelayedCalls.Reset();
         NavMesh.Reset();
+        Tweening.Tweens.Reset();
     }
 
     /// <summary>Adds a system that the frame loop steps every frame (tweens, audio streams, UI).</summary>
