@@ -3,13 +3,18 @@ using Chordway.SongForge.Scores;
 namespace Chordway.SongForge.Synthesis;
 
 /// <summary>
-/// One render of a song, block by block: every instrument renders its voices for the block (instruments in
-/// parallel, each into its own buffer), then the buses are summed in a fixed order, so the result never depends
-/// on thread timing.
+/// One render of a song, in two pipelined stages. Stage one renders, window by window, every note that starts in
+/// the window from start to finish (notes in parallel, each into its own buffer). Stage two mixes block by block:
+/// each instrument sums its rendered notes in note order, then ducking, sends, the music filter, reverb, echo and
+/// the master chain follow. Stage one of the next window runs while stage two works through the current one; since
+/// every sum is taken in a fixed order, the result never depends on thread timing.
 /// </summary>
 internal sealed class RenderSession
 {
     private const int BlockSize = 4096;
+    private const int WindowBlocks = 16;
+    private const int WindowSize = BlockSize * WindowBlocks;
+    private const double MaxVoiceSeconds = 60.0;
     private const int ControlInterval = 32;
     private const double DuckAttackSeconds = 0.004;
     private const double MusicFilterLowHz = 120.0;
@@ -29,8 +34,7 @@ internal sealed class RenderSession
     private readonly double _rate;
     private readonly IReadOnlySet<TrackKind>? _solo;
     private readonly List<Track> _tracks = new();
-    private readonly List<(Voice Voice, int Offset)> _work = new();
-    private readonly VoiceBufferPool _pool = new(BlockSize);
+    private readonly ChunkPool _pool = new(); private long _wait, _block;
     private readonly int[] _kickStarts;
     private readonly double[] _duck = new double[BlockSize];
     private readonly double[] _drumL = new double[BlockSize], _drumR = new double[BlockSize];
@@ -97,27 +101,72 @@ internal sealed class RenderSession
         int latency = _limiter.Latency;
         int fadeSamples = Math.Min(length, (int)(Math.Max(0, _score.Document.FadeOutSeconds) * _rate));
         int inputFrames = frames + latency;
+        int windows = (inputFrames + WindowSize - 1) / WindowSize;
         int written = 0;
         long produced = 0;
-        for (int blockStart = 0; blockStart < inputFrames; blockStart += BlockSize)
+        Task<List<VoiceTake>[]> voices = Task.Run(() => RenderVoices(0, inputFrames));
+        for (int window = 0; window < windows; window++)
         {
-            int count = Math.Min(BlockSize, inputFrames - blockStart);
-            RenderBlock(blockStart, count);
-            for (int i = 0; i < count; i++)
+            long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            List<VoiceTake>[] takes = voices.GetAwaiter().GetResult();
+            _wait += System.Diagnostics.Stopwatch.GetTimestamp() - w0;
+            if (window + 1 < windows)
             {
-                (double l, double r) = Master(blockStart + i, i, length);
-                (double ol, double or) = _limiter.Process(l, r);
-                if (produced++ < latency) continue;
-                if (written >= frames) break;
-                double fade = FadeGain(written, length, fadeSamples);
-                output[2 * written] = ToShort(ol * fade);
-                output[2 * written + 1] = ToShort(or * fade);
-                written++;
+                int next = window + 1;
+                voices = Task.Run(() => RenderVoices(next, inputFrames));
             }
-            progress?.Report(inputFrames == 0 ? 1f : Math.Min(1f, (float)(blockStart + count) / inputFrames));
+            for (int t = 0; t < _tracks.Count; t++) _tracks[t].Receive(takes[t]);
+
+            int windowEnd = Math.Min(inputFrames, (window + 1) * WindowSize);
+            for (int blockStart = window * WindowSize; blockStart < windowEnd; blockStart += BlockSize)
+            {
+                int count = Math.Min(BlockSize, windowEnd - blockStart);
+                long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                RenderBlock(blockStart, count);
+                _block += System.Diagnostics.Stopwatch.GetTimestamp() - b0;
+                for (int i = 0; i < count; i++)
+                {
+                    (double l, double r) = Master(blockStart + i, i, length);
+                    (double ol, double or) = _limiter.Process(l, r);
+                    if (produced++ < latency) continue;
+                    if (written >= frames) break;
+                    double fade = FadeGain(written, length, fadeSamples);
+                    output[2 * written] = ToShort(ol * fade);
+                    output[2 * written + 1] = ToShort(or * fade);
+                    written++;
+                }
+            }
+            progress?.Report(Math.Min(1f, (float)windowEnd / inputFrames));
         }
         progress?.Report(1f);
+        Console.WriteLine($"wait {_wait / (double)System.Diagnostics.Stopwatch.Frequency:0.00} block {_block / (double)System.Diagnostics.Stopwatch.Frequency:0.00}");
         return output;
+    }
+
+    /// <summary>Stage one: renders every note that starts in the window, whole, in parallel; results per track in note order.</summary>
+    private List<VoiceTake>[] RenderVoices(int window, int inputFrames)
+    {
+        int windowEnd = Math.Min(inputFrames, (window + 1) * WindowSize);
+        var jobs = new List<(int Track, Voice Voice)>();
+        for (int t = 0; t < _tracks.Count; t++)
+        {
+            foreach (Voice voice in _tracks[t].StartVoices(windowEnd)) jobs.Add((t, voice));
+        }
+        var takes = new VoiceTake[jobs.Count];
+        int maxFrames = (int)(MaxVoiceSeconds * _rate);
+        // Hand out one note at a time so that a few long pad notes do not end up queued behind each other.
+        var partitioner = System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(0, jobs.Count),
+            System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(partitioner, () => new Scratch(), (j, _, scratch) =>
+        {
+            Voice voice = jobs[j].Voice;
+            takes[j] = VoiceTake.Render(voice, Math.Min(maxFrames, inputFrames - voice.StartSample), scratch, _pool);
+            return scratch;
+        }, _ => { });
+        var perTrack = new List<VoiceTake>[_tracks.Count];
+        for (int t = 0; t < perTrack.Length; t++) perTrack[t] = new List<VoiceTake>();
+        for (int j = 0; j < jobs.Count; j++) perTrack[jobs[j].Track].Add(takes[j]);
+        return perTrack;
     }
 
     private (double Left, double Right) Master(int frame, int i, int length)
@@ -133,16 +182,7 @@ internal sealed class RenderSession
 
     private void RenderBlock(int blockStart, int count)
     {
-        _work.Clear();
-        foreach (Track track in _tracks) track.StartVoices(blockStart, count, _work, _pool);
-        // Voices are independent: render them in parallel, each into its own buffer.
-        Parallel.For(0, _work.Count, w =>
-        {
-            (Voice voice, int offset) = _work[w];
-            voice.Scratch.Clear(count);
-            voice.Render(voice.Scratch.Left.AsSpan(offset, count - offset), voice.Scratch.Right.AsSpan(offset, count - offset));
-        });
-        Parallel.For(0, _tracks.Count, t => _tracks[t].Mix(blockStart, count));
+        foreach (Track track in _tracks) track.Mix(blockStart, count, _pool);
         FillDuck(blockStart, count);
         Clear(count, _drumL, _drumR, _musicL, _musicR, _leadL, _leadR, _reverbSend, _delaySend, _reverbL, _reverbR, _delayL, _delayR);
         foreach (Track track in _tracks)
@@ -277,7 +317,8 @@ internal sealed class RenderSession
         private readonly int[] _starts;
         private readonly IReadOnlyList<Note> _notes;
         private readonly Func<Note, int, Voice> _factory;
-        private readonly List<Voice> _active = new();
+        private readonly Queue<VoiceTake> _pending = new();
+        private readonly List<VoiceTake> _active = new();
         private readonly bool _highPassOn;
         private Svf _highL;
         private Svf _highR;
@@ -310,39 +351,36 @@ internal sealed class RenderSession
         public double[] Left { get; } = new double[BlockSize];
         public double[] Right { get; } = new double[BlockSize];
 
-        /// <summary>Starts the voices of notes that begin in the block and queues every sounding voice for rendering.</summary>
-        public void StartVoices(int blockStart, int count, List<(Voice Voice, int Offset)> work, VoiceBufferPool pool)
+        /// <summary>Creates the voices of the notes that start before <paramref name="end"/> and have not been started yet.</summary>
+        public IEnumerable<Voice> StartVoices(int end)
         {
-            int blockEnd = blockStart + count;
-            while (_next < _notes.Count && _starts[_next] < blockEnd)
+            while (_next < _notes.Count && _starts[_next] < end)
             {
-                Voice voice = _factory(_notes[_next], _starts[_next]);
-                voice.Scratch = pool.Rent();
-                _active.Add(voice);
+                yield return _factory(_notes[_next], _starts[_next]);
                 _next++;
             }
-            foreach (Voice voice in _active) work.Add((voice, Math.Max(0, voice.StartSample - blockStart)));
         }
 
-        /// <summary>Sums the voices' block output in voice order (a fixed order keeps the sum bit-exact) and drops ended voices.</summary>
-        public void Mix(int blockStart, int count)
+        /// <summary>Takes over rendered notes (in note order).</summary>
+        public void Receive(List<VoiceTake> takes)
+        {
+            foreach (VoiceTake take in takes) _pending.Enqueue(take);
+        }
+
+        /// <summary>Sums the rendered notes sounding in the block, in note order (a fixed order keeps the sum bit-exact).</summary>
+        public void Mix(int blockStart, int count, ChunkPool pool)
         {
             Array.Clear(Left, 0, count);
             Array.Clear(Right, 0, count);
-            foreach (Voice voice in _active)
+            int blockEnd = blockStart + count;
+            while (_pending.Count > 0 && _pending.Peek().Start < blockEnd) _active.Add(_pending.Dequeue());
+            foreach (VoiceTake take in _active) take.AddTo(Left, Right, blockStart, count);
+            for (int i = _active.Count - 1; i >= 0; i--)
             {
-                double[] l = voice.Scratch.Left, r = voice.Scratch.Right;
-                for (int i = 0; i < count; i++)
-                {
-                    Left[i] += l[i];
-                    Right[i] += r[i];
-                }
+                if (_active[i].End > blockEnd) continue;
+                _active[i].Release(pool);
+                _active.RemoveAt(i);
             }
-            foreach (Voice voice in _active)
-            {
-                if (voice.Finished) voice.Scratch.Release();
-            }
-            _active.RemoveAll(v => v.Finished);
             if (!_highPassOn) return;
             for (int i = 0; i < count; i++)
             {
@@ -351,4 +389,92 @@ internal sealed class RenderSession
             }
         }
     }
+}
+
+/// <summary>Per-thread scratch buffers of stage one.</summary>
+internal sealed class Scratch
+{
+    public double[] Left { get; } = new double[VoiceTake.ChunkFrames];
+    public double[] Right { get; } = new double[VoiceTake.ChunkFrames];
+}
+
+/// <summary>A note rendered from start to finish, stored in fixed-size chunks.</summary>
+internal sealed class VoiceTake
+{
+    /// <summary>Frames per storage chunk (a power of two).</summary>
+    public const int ChunkFrames = 8192;
+    private const int ChunkShift = 13;
+
+    private readonly List<float[]> _left = new();
+    private readonly List<float[]> _right = new();
+
+    private VoiceTake(int start) => Start = start;
+
+    /// <summary>First frame in the song.</summary>
+    public int Start { get; }
+
+    /// <summary>Frames rendered.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Frame just after the last rendered one.</summary>
+    public int End => Start + Frames;
+
+    /// <summary>Renders a voice until it ends or <paramref name="maxFrames"/> frames are done.</summary>
+    public static VoiceTake Render(Voice voice, int maxFrames, Scratch scratch, ChunkPool pool)
+    {
+        var take = new VoiceTake(voice.StartSample);
+        while (!voice.Finished && take.Frames < maxFrames)
+        {
+            int n = Math.Min(ChunkFrames, maxFrames - take.Frames);
+            Array.Clear(scratch.Left, 0, n);
+            Array.Clear(scratch.Right, 0, n);
+            voice.Render(scratch.Left.AsSpan(0, n), scratch.Right.AsSpan(0, n));
+            float[] l = pool.Rent(), r = pool.Rent();
+            for (int i = 0; i < n; i++)
+            {
+                l[i] = (float)scratch.Left[i];
+                r[i] = (float)scratch.Right[i];
+            }
+            take._left.Add(l);
+            take._right.Add(r);
+            take.Frames += n;
+        }
+        return take;
+    }
+
+    /// <summary>Adds the part of the note inside the block [<paramref name="blockStart"/>, +<paramref name="count"/>).</summary>
+    public void AddTo(double[] left, double[] right, int blockStart, int count)
+    {
+        int from = Math.Max(blockStart, Start);
+        int to = Math.Min(blockStart + count, End);
+        for (int f = from; f < to; f++)
+        {
+            int local = f - Start;
+            int chunk = local >> ChunkShift;
+            int index = local & (ChunkFrames - 1);
+            left[f - blockStart] += _left[chunk][index];
+            right[f - blockStart] += _right[chunk][index];
+        }
+    }
+
+    /// <summary>Gives the chunks back to the pool.</summary>
+    public void Release(ChunkPool pool)
+    {
+        foreach (float[] chunk in _left) pool.Return(chunk);
+        foreach (float[] chunk in _right) pool.Return(chunk);
+        _left.Clear();
+        _right.Clear();
+    }
+}
+
+/// <summary>Reuses storage chunks; thread-safe, since stage one rents while stage two returns.</summary>
+internal sealed class ChunkPool
+{
+    private readonly System.Collections.Concurrent.ConcurrentBag<float[]> _free = new();
+
+    /// <summary>A chunk of <see cref="VoiceTake.ChunkFrames"/> frames (contents undefined).</summary>
+    public float[] Rent() => _free.TryTake(out float[]? chunk) ? chunk : new float[VoiceTake.ChunkFrames];
+
+    /// <summary>Returns a chunk.</summary>
+    public void Return(float[] chunk) => _free.Add(chunk);
 }
