@@ -11,51 +11,24 @@ internal sealed class DemoScreen
     private const float ListHeight = 1040f;
     private const float EntryHeight = 196f;
     private const float ProgressTop = 1620f;
-    private const float DemoProgress = 0.62f;
-
-    private static class Palette
-    {
-        public static readonly Color BackgroundTop = Color.FromHex("#07051A");
-        public static readonly Color BackgroundBottom = Color.FromHex("#1C0A3E");
-        public static readonly Color Panel = Color.FromHex("#120C2CE8");
-        public static readonly Color PanelEdge = Color.FromHex("#3C2E86");
-        public static readonly Color CardTop = Color.FromHex("#251B57");
-        public static readonly Color CardBottom = Color.FromHex("#1A1340");
-        public static readonly Color CardEdge = Color.FromHex("#3A2C7A");
-        public static readonly Color Cyan = Color.FromHex("#22E6FF");
-        public static readonly Color Magenta = Color.FromHex("#FF2FD0");
-        public static readonly Color Purple = Color.FromHex("#7B3DFF");
-        public static readonly Color Gold = Color.FromHex("#FFC940");
-        public static readonly Color DimStar = Color.FromHex("#3E3770");
-        public static readonly Color Heart = Color.FromHex("#FF3D7F");
-        public static readonly Color TextMain = Color.FromHex("#F3EEFF");
-        public static readonly Color TextMuted = Color.FromHex("#9C93C9");
-        public static readonly Color Track = Color.FromHex("#0C0822");
-    }
-
-    private sealed record Song(string Name, string Info, int Stars, bool Favourite, Color From, Color To, Color Sun);
-
-    private static readonly Song[] Songs =
-    [
-        new("Neon Skyline", "128 BPM  •  3:12", 3, true, Color.FromHex("#FF2FD0"), Color.FromHex("#2B0B5E"), Color.FromHex("#FFC940")),
-        new("Midnight Pulse", "120 BPM  •  2:58", 2, false, Color.FromHex("#3D5BFF"), Color.FromHex("#0B0630"), Color.FromHex("#22E6FF")),
-        new("Crystal Drift", "140 BPM  •  3:40", 0, false, Color.FromHex("#22E6FF"), Color.FromHex("#14104A"), Color.FromHex("#F3EEFF")),
-        new("Solar Arcade", "132 BPM  •  3:05", 1, true, Color.FromHex("#FF7A2F"), Color.FromHex("#3A0B4E"), Color.FromHex("#FFE14A")),
-        new("Velvet Circuit", "110 BPM  •  4:01", 3, false, Color.FromHex("#9B3DFF"), Color.FromHex("#12062E"), Color.FromHex("#FF2FD0")),
-        new("Aurora Run", "150 BPM  •  2:44", 0, false, Color.FromHex("#2FFFB0"), Color.FromHex("#07263A"), Color.FromHex("#D4FF4A")),
-        new("Electric Bloom", "124 BPM  •  3:27", 2, true, Color.FromHex("#FF3D7F"), Color.FromHex("#20083A"), Color.FromHex("#FFB0E0")),
-        new("Starlight Echo", "136 BPM  •  3:18", 1, false, Color.FromHex("#4A8BFF"), Color.FromHex("#0A0A32"), Color.FromHex("#FFC940")),
-    ];
 
     private readonly List<(GameObject Entry, Toggle Heart)> _entries = new();
     private ScrollRect _list = null!;
     private Image _progressFill = null!;
     private Text _nowPlaying = null!;
     private Canvas _canvas = null!;
+    private readonly DemoData _data;
+    private readonly DemoPalette _palette;
 
-    public static DemoScreen Build()
+    private DemoScreen(DemoData data)
     {
-        var screen = new DemoScreen();
+        _data = data;
+        _palette = data.palette;
+    }
+
+    public static DemoScreen Build(DemoData data)
+    {
+        var screen = new DemoScreen(data);
         screen.Create();
         return screen;
     }
@@ -81,14 +54,14 @@ internal sealed class DemoScreen
         _canvas = UIBuilder.CreateCanvas("Menu");
         var root = _canvas.Transform;
 
-        var background = UIBuilder.CreateImage(root, "Background", Palette.BackgroundTop);
+        var background = UIBuilder.CreateImage(root, "Background", _palette.backgroundTop);
         background.gradient = true;
-        background.gradientColor = Palette.BackgroundBottom;
+        background.gradientColor = _palette.backgroundBottom;
         background.raycastTarget = false;
         background.RectTransform.Stretch();
-        AddGlow(root, new Vector2(-0.1f, 0.12f), 900f, Palette.Magenta.WithAlpha(0.16f));
-        AddGlow(root, new Vector2(1.05f, 0.55f), 1000f, Palette.Cyan.WithAlpha(0.10f));
-        AddGlow(root, new Vector2(0.3f, 1.0f), 900f, Palette.Purple.WithAlpha(0.18f));
+        AddGlow(root, new Vector2(-0.1f, 0.12f), 900f, _palette.magenta.WithAlpha(0.16f));
+        AddGlow(root, new Vector2(1.05f, 0.55f), 1000f, _palette.cyan.WithAlpha(0.10f));
+        AddGlow(root, new Vector2(0.3f, 1.0f), 900f, _palette.purple.WithAlpha(0.18f));
 
         // Portrait safe area: the reference 1080×1920, centred whatever the window's shape.
         var safe = UIBuilder.CreateElement(root, "SafeArea").Place(new Vector2(0.5f, 0.5f), Vector2.Zero, Canvas.DefaultReferenceResolution);
@@ -106,15 +79,15 @@ internal sealed class DemoScreen
         glow.RectTransform.Place(anchor, Vector2.Zero, new Vector2(size, size), new Vector2(0.5f, 0.5f));
     }
 
-    private static void CreateHeader(Transform parent)
+    private void CreateHeader(Transform parent)
     {
-        var title = UIBuilder.CreateText(parent, "Title", "CHORDWAY", 132f, Palette.Cyan, bold: true);
+        var title = UIBuilder.CreateText(parent, "Title", "CHORDWAY", 132f, _palette.cyan, bold: true);
         title.characterSpacing = 14f;
         title.shadowOffset = new Vector2(0f, 7f);
-        title.shadowColor = Palette.Magenta.WithAlpha(0.85f);
+        title.shadowColor = _palette.magenta.WithAlpha(0.85f);
         title.RectTransform.TopBand(120f, 170f);
 
-        var subtitle = UIBuilder.CreateText(parent, "Subtitle", "Pick a song and ride the beat ♪", 42f, Palette.TextMuted);
+        var subtitle = UIBuilder.CreateText(parent, "Subtitle", "Pick a song and ride the beat ♪", 42f, _palette.textMuted);
         subtitle.RectTransform.TopBand(292f, 60f);
     }
 
@@ -128,16 +101,16 @@ internal sealed class DemoScreen
         stack.fitContent = false;
         stack.paddingLeft = 170f;
 
-        var all = UIBuilder.CreateButton(row.Transform, "AllSongs", "ALL SONGS", Palette.Cyan, Palette.Track, 36f, 48f, () => Filter(false));
+        var all = UIBuilder.CreateButton(row.Transform, "AllSongs", "ALL SONGS", _palette.cyan, _palette.track, 36f, 48f, () => Filter(false));
         var allImage = all.GetComponent<Image>()!;
         allImage.gradient = true;
-        allImage.gradientColor = Color.FromHex("#1FA8FF");
+        allImage.gradientColor = _palette.sky;
         all.GetComponent<UIRect>()!.sizeDelta = new Vector2(350f, 96f);
 
-        var favourites = UIBuilder.CreateButton(row.Transform, "Favourites", "♥  FAVOURITES", Palette.Panel, Palette.TextMain, 36f, 48f, () => Filter(true));
+        var favourites = UIBuilder.CreateButton(row.Transform, "Favourites", "♥  FAVOURITES", _palette.panel, _palette.textMain, 36f, 48f, () => Filter(true));
         var favImage = favourites.GetComponent<Image>()!;
         favImage.outlineWidth = 3f;
-        favImage.outlineColor = Palette.Magenta;
+        favImage.outlineColor = _palette.magenta;
         favourites.GetComponent<UIRect>()!.sizeDelta = new Vector2(362f, 96f);
     }
 
@@ -148,9 +121,9 @@ internal sealed class DemoScreen
 
     private void CreateList(Transform parent)
     {
-        var panel = UIBuilder.CreateImage(parent, "ListPanel", Palette.Panel, cornerRadius: 52f);
+        var panel = UIBuilder.CreateImage(parent, "ListPanel", _palette.panel, cornerRadius: 52f);
         panel.outlineWidth = 3f;
-        panel.outlineColor = Palette.PanelEdge;
+        panel.outlineColor = _palette.panelEdge;
         panel.RectTransform.TopBand(ListTop, ListHeight, sideInset: 40f);
 
         _list = UIBuilder.CreateScrollList(panel.Transform, "SongList", spacing: 22f, out var content);
@@ -159,31 +132,31 @@ internal sealed class DemoScreen
         stack.paddingTop = stack.paddingBottom = 18f;
         stack.paddingLeft = stack.paddingRight = 14f;
 
-        for (var i = 0; i < Songs.Length; i++) CreateEntry(content.Transform, Songs[i], i);
+        for (var i = 0; i < _data.songs.Count; i++) CreateEntry(content.Transform, _data.songs[i], i);
     }
 
-    private void CreateEntry(Transform parent, Song song, int index)
+    private void CreateEntry(Transform parent, DemoSong song, int index)
     {
-        var card = UIBuilder.CreateImage(parent, $"Entry{index + 1}", Palette.CardTop, cornerRadius: 34f);
+        var card = UIBuilder.CreateImage(parent, $"Entry{index + 1}", _palette.cardTop, cornerRadius: 34f);
         card.gradient = true;
-        card.gradientColor = Palette.CardBottom;
+        card.gradientColor = _palette.cardBottom;
         card.outlineWidth = 2f;
-        card.outlineColor = Palette.CardEdge;
+        card.outlineColor = _palette.cardEdge;
         card.RectTransform.sizeDelta = new Vector2(0f, EntryHeight);
         var t = card.Transform;
 
-        var cover = UIBuilder.CreateImage(t, "Picture", Color.White, cornerRadius: 26f, CoverArt.Create(song.Name, song.From, song.To, song.Sun));
+        var cover = UIBuilder.CreateImage(t, "Picture", Color.White, cornerRadius: 26f, CoverArt.Create(song.name, song.coverFrom, song.coverTo, song.coverSun));
         cover.preserveAspect = true;
         cover.raycastTarget = false;
         cover.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(152f, 152f));
 
-        var name = UIBuilder.CreateText(t, "Name", song.Name, 46f, Palette.TextMain, HorizontalAlignment.Left, bold: true);
+        var name = UIBuilder.CreateText(t, "Name", song.name, 46f, _palette.textMain, HorizontalAlignment.Left, bold: true);
         name.wordWrap = false;
         name.autoSize = true;
         name.minFontSize = 30f;
         name.RectTransform.Place(Vector2.Zero, new Vector2(200f, 26f), new Vector2(420f, 60f));
 
-        var info = UIBuilder.CreateText(t, "Info", song.Info, 30f, Palette.TextMuted, HorizontalAlignment.Left);
+        var info = UIBuilder.CreateText(t, "Info", song.info, 30f, _palette.textMuted, HorizontalAlignment.Left);
         info.RectTransform.Place(Vector2.Zero, new Vector2(200f, 86f), new Vector2(420f, 40f));
 
         var stars = UIBuilder.CreateElement(t, "Stars").Place(Vector2.Zero, new Vector2(194f, 124f), new Vector2(200f, 56f));
@@ -194,32 +167,32 @@ internal sealed class DemoScreen
         starRow.spacing = 0f;
         for (var s = 0; s < 3; s++)
         {
-            var star = UIBuilder.CreateText(stars.Transform, $"Star{s + 1}", "★", 58f, s < song.Stars ? Palette.Gold : Palette.DimStar);
+            var star = UIBuilder.CreateText(stars.Transform, $"Star{s + 1}", "★", 58f, s < song.stars ? _palette.gold : _palette.dimStar);
             star.RectTransform.sizeDelta = new Vector2(56f, 56f);
         }
 
-        var heart = CreateHeart(t, song.Favourite);
+        var heart = CreateHeart(t, song.favourite);
         heart.GetComponent<UIRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-222f, 0f), new Vector2(104f, 104f));
 
-        var play = UIBuilder.CreateButton(t, "Play", "▶ PLAY", Palette.Magenta, Color.White, 34f, 46f, () => Play(song));
+        var play = UIBuilder.CreateButton(t, "Play", "▶ PLAY", _palette.magenta, Color.White, 34f, 46f, () => Play(song));
         var playImage = play.GetComponent<Image>()!;
         playImage.gradient = true;
-        playImage.gradientColor = Palette.Purple;
+        playImage.gradientColor = _palette.purple;
         play.GetComponent<UIRect>()!.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(190f, 92f));
 
         _entries.Add((card.GameObject, heart));
     }
 
-    private static Toggle CreateHeart(Transform parent, bool on)
+    private Toggle CreateHeart(Transform parent, bool on)
     {
         var hit = UIBuilder.CreateImage(parent, "Heart", Color.Clear, cornerRadius: 52f);
         var toggle = hit.GameObject.AddComponent<Toggle>();
         toggle.targetGraphic = hit;
-        var full = UIBuilder.CreateText(hit.Transform, "On", "♥", 66f, Palette.Heart);
+        var full = UIBuilder.CreateText(hit.Transform, "On", "♥", 66f, _palette.heart);
         full.shadowOffset = new Vector2(0f, 3f);
-        full.shadowColor = Palette.Magenta.WithAlpha(0.5f);
+        full.shadowColor = _palette.magenta.WithAlpha(0.5f);
         full.RectTransform.Stretch();
-        var empty = UIBuilder.CreateText(hit.Transform, "Off", "♡", 66f, Palette.TextMuted);
+        var empty = UIBuilder.CreateText(hit.Transform, "Off", "♡", 66f, _palette.textMuted);
         empty.RectTransform.Stretch();
         toggle.onGraphic = full.GameObject;
         toggle.offGraphic = empty.GameObject;
@@ -227,46 +200,46 @@ internal sealed class DemoScreen
         return toggle;
     }
 
-    private void Play(Song song) => _nowPlaying.text = $"NOW PLAYING  •  {song.Name}";
+    private void Play(DemoSong song) => _nowPlaying.text = $"NOW PLAYING  •  {song.name}";
 
     private void CreateProgress(Transform parent)
     {
-        _nowPlaying = UIBuilder.CreateText(parent, "NowPlaying", $"NOW PLAYING  •  {Songs[0].Name}", 36f, Palette.TextMain, HorizontalAlignment.Left, bold: true);
+        _nowPlaying = UIBuilder.CreateText(parent, "NowPlaying", $"NOW PLAYING  •  {_data.songs.FirstOrDefault()?.name}", 36f, _palette.textMain, HorizontalAlignment.Left, bold: true);
         _nowPlaying.RectTransform.TopBand(ProgressTop, 56f, sideInset: 60f);
 
-        var percent = UIBuilder.CreateText(parent, "Percent", $"{DemoProgress * 100f:0}%", 36f, Palette.Cyan, HorizontalAlignment.Right, bold: true);
+        var percent = UIBuilder.CreateText(parent, "Percent", $"{_data.progress * 100f:0}%", 36f, _palette.cyan, HorizontalAlignment.Right, bold: true);
         percent.RectTransform.TopBand(ProgressTop, 56f, sideInset: 60f);
 
-        var track = UIBuilder.CreateImage(parent, "Track", Palette.Track, cornerRadius: 26f);
+        var track = UIBuilder.CreateImage(parent, "Track", _palette.track, cornerRadius: 26f);
         track.outlineWidth = 2f;
-        track.outlineColor = Palette.PanelEdge;
+        track.outlineColor = _palette.panelEdge;
         track.RectTransform.TopBand(ProgressTop + 96f, 52f, sideInset: 60f);
 
-        _progressFill = UIBuilder.CreateImage(track.Transform, "Fill", Palette.Cyan, cornerRadius: 20f);
+        _progressFill = UIBuilder.CreateImage(track.Transform, "Fill", _palette.cyan, cornerRadius: 20f);
         _progressFill.gradient = true;
-        _progressFill.gradientColor = Palette.Magenta;
+        _progressFill.gradientColor = _palette.magenta;
         _progressFill.gradientDirection = GradientDirection.Horizontal;
-        _progressFill.fillAmount = DemoProgress;
+        _progressFill.fillAmount = _data.progress;
         _progressFill.RectTransform.Stretch(inset: 6f);
 
-        var glow = UIBuilder.CreateImage(track.Transform, "FillGlow", Palette.Cyan.WithAlpha(0.22f), cornerRadius: 26f);
+        var glow = UIBuilder.CreateImage(track.Transform, "FillGlow", _palette.cyan.WithAlpha(0.22f), cornerRadius: 26f);
         glow.softness = 22f;
-        glow.fillAmount = DemoProgress;
+        glow.fillAmount = _data.progress;
         glow.raycastTarget = false;
         glow.RectTransform.Stretch();
         glow.Transform.SetAsFirstSibling();
 
-        var hint = UIBuilder.CreateText(parent, "Hint", "Drag or scroll the list  •  tap ♥ to keep a favourite", 32f, Palette.TextMuted);
+        var hint = UIBuilder.CreateText(parent, "Hint", "Drag or scroll the list  •  tap ♥ to keep a favourite", 32f, _palette.textMuted);
         hint.RectTransform.TopBand(ProgressTop + 196f, 48f);
 
         // Star marks at a quarter, half and three quarters of the road.
         for (var i = 0; i < 3; i++)
         {
             var at = (i + 1) * 0.25f;
-            var earned = DemoProgress > at;
-            var mark = UIBuilder.CreateText(track.Transform, $"Mark{i + 1}", "★", 60f, earned ? Palette.Gold : Palette.DimStar);
+            var earned = _data.progress > at;
+            var mark = UIBuilder.CreateText(track.Transform, $"Mark{i + 1}", "★", 60f, earned ? _palette.gold : _palette.dimStar);
             mark.outlineWidth = 4f;
-            mark.outlineColor = Palette.Track;
+            mark.outlineColor = _palette.track;
             var rect = mark.RectTransform;
             rect.anchorMin = rect.anchorMax = new Vector2(at, 0.5f);
             rect.sizeDelta = new Vector2(72f, 72f);

@@ -16,7 +16,7 @@ if (options is null)
 }
 
 World.Reset();
-var screen = DemoScreen.Build();
+var screen = DemoScreen.Build(DemoData.Load());
 
 if (options.Headless)
 {
