@@ -54,7 +54,7 @@ public sealed class Canvas : Behaviour
         return new UIFrame(new Rect(0f, 0f, window.X / s, window.Y / s), new Vector2(s, s), Vector2.Zero);
     }
 
-    protected internal override void OnEnable() => UISystem.Current.Register(this);
+    protected override void OnEnable() => UISystem.Current.Register(this);
 
-    protected internal override void OnDisable() => UISystem.Find()?.Unregister(this);
+    protected override void OnDisable() => UISystem.Find()?.Unregister(this);
 }

@@ -31,7 +31,7 @@ public abstract class Graphic : Behaviour
     /// <summary>The element's layout rectangle.</summary>
     public UIRect RectTransform => GetComponent<UIRect>() ?? GameObject.AddComponent<UIRect>();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (GetComponent<UIRect>() is null) GameObject.AddComponent<UIRect>();
     }

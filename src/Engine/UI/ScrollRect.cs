@@ -87,9 +87,9 @@ public sealed class ScrollRect : Behaviour
     /// <summary>The viewport's rectangle (its own when none is set).</summary>
     public UIRect? Viewport => viewport ?? GetComponent<UIRect>();
 
-    protected internal override void OnEnable() => UISystem.Current.Register(this);
+    protected override void OnEnable() => UISystem.Current.Register(this);
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         UISystem.Find()?.Unregister(this);
         IsDragging = false;

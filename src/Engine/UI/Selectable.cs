@@ -75,13 +75,13 @@ public abstract class Selectable : Behaviour
     /// <summary>Called when a press that began on this control ends over it without becoming a scroll.</summary>
     internal abstract void OnPointerClick();
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         UISystem.Current.Register(this);
         StepTransition(0f, instant: true);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         UISystem.Find()?.Unregister(this);
         PointerInside = PointerDown = false;
@@ -181,7 +181,7 @@ public sealed class Toggle : Selectable
         ApplyGraphics();
     }
 
-    protected internal override void Awake() => ApplyGraphics();
+    protected override void Awake() => ApplyGraphics();
 
     internal override void OnPointerClick()
     {
