@@ -11,7 +11,7 @@ namespace Chordway.SongForge.Synthesis;
 /// </summary>
 internal sealed class RenderSession
 {
-    private const int WindowSize = 32768;
+    private const int WindowSize = 131072;
     private const int BlockSize = WindowSize;
     private const double MaxVoiceSeconds = 60.0;
     private const int ControlInterval = 32;
