@@ -101,11 +101,17 @@ internal static class DspMath
     /// <summary>Hyperbolic tangent.</summary>
     public static double Tanh(double x)
     {
-        if (x > TanhSaturation) return 1.0;
-        if (x < -TanhSaturation) return -1.0;
-        if (Math.Abs(x) < 1e-4) return x - x * x * x / 3.0;
-        double e = Exp(2.0 * x);
-        return (e - 1.0) / (e + 1.0);
+        double a = Math.Abs(x);
+        double y;
+        if (a > TanhSaturation) y = 1.0;
+        else if (a < 1e-4) y = a - a * a * a / 3.0;
+        else
+        {
+            // Computed on |x| so the curve is exactly odd: a saturator must not add a DC offset.
+            double e = Exp(-2.0 * a);
+            y = (1.0 - e) / (1.0 + e);
+        }
+        return x < 0 ? -y : y;
     }
 
     /// <summary>Linear gain of a level in decibels.</summary>

@@ -3,13 +3,17 @@ using Chordway.SongForge.Scores;
 namespace Chordway.SongForge.Synthesis;
 
 /// <summary>
-/// One render of a song, block by block: every instrument renders its voices for the block (instruments in
-/// parallel, each into its own buffer), then the buses are summed in a fixed order, so the result never depends
-/// on thread timing.
+/// One render of a song, window by window (about 1.5 s each) in two stages. Stage one renders every note that starts
+/// in the window from start to finish, notes in parallel, each into its own buffer. Stage two mixes the window:
+/// each instrument sums its rendered notes in note order (instruments in parallel), then the buses and sends are
+/// summed, the music filter, reverb and echo run side by side, and the master chain finishes the window. Every sum
+/// is taken in a fixed order, so the result never depends on thread timing.
 /// </summary>
 internal sealed class RenderSession
 {
-    private const int BlockSize = 4096;
+    private const int WindowSize = 131072;
+    private const int BlockSize = WindowSize;
+    private const double MaxVoiceSeconds = 60.0;
     private const int ControlInterval = 32;
     private const double DuckAttackSeconds = 0.004;
     private const double MusicFilterLowHz = 120.0;
@@ -29,8 +33,7 @@ internal sealed class RenderSession
     private readonly double _rate;
     private readonly IReadOnlySet<TrackKind>? _solo;
     private readonly List<Track> _tracks = new();
-    private readonly List<(Voice Voice, int Offset)> _work = new();
-    private readonly VoiceBufferPool _pool = new(BlockSize);
+    private readonly ChunkPool _pool = new();
     private readonly int[] _kickStarts;
     private readonly double[] _duck = new double[BlockSize];
     private readonly double[] _drumL = new double[BlockSize], _drumR = new double[BlockSize];
@@ -97,11 +100,21 @@ internal sealed class RenderSession
         int latency = _limiter.Latency;
         int fadeSamples = Math.Min(length, (int)(Math.Max(0, _score.Document.FadeOutSeconds) * _rate));
         int inputFrames = frames + latency;
+        int windows = (inputFrames + WindowSize - 1) / WindowSize;
         int written = 0;
         long produced = 0;
-        for (int blockStart = 0; blockStart < inputFrames; blockStart += BlockSize)
+        Task<List<VoiceTake>[]> voices = Task.Run(() => RenderVoices(0, inputFrames));
+        for (int window = 0; window < windows; window++)
         {
-            int count = Math.Min(BlockSize, inputFrames - blockStart);
+            List<VoiceTake>[] takes = voices.GetAwaiter().GetResult();
+            if (window + 1 < windows)
+            {
+                int next = window + 1;
+                voices = Task.Run(() => RenderVoices(next, inputFrames));
+            }
+            for (int t = 0; t < _tracks.Count; t++) _tracks[t].Receive(takes[t]);
+            int blockStart = window * WindowSize;
+            int count = Math.Min(WindowSize, inputFrames - blockStart);
             RenderBlock(blockStart, count);
             for (int i = 0; i < count; i++)
             {
@@ -114,10 +127,36 @@ internal sealed class RenderSession
                 output[2 * written + 1] = ToShort(or * fade);
                 written++;
             }
-            progress?.Report(inputFrames == 0 ? 1f : Math.Min(1f, (float)(blockStart + count) / inputFrames));
+            progress?.Report(Math.Min(1f, (float)(blockStart + count) / inputFrames));
         }
         progress?.Report(1f);
         return output;
+    }
+
+    /// <summary>Stage one: renders every note that starts in the window, whole, in parallel; results per track in note order.</summary>
+    private List<VoiceTake>[] RenderVoices(int window, int inputFrames)
+    {
+        int windowEnd = Math.Min(inputFrames, (window + 1) * WindowSize);
+        var jobs = new List<(int Track, Voice Voice)>();
+        for (int t = 0; t < _tracks.Count; t++)
+        {
+            foreach (Voice voice in _tracks[t].StartVoices(windowEnd)) jobs.Add((t, voice));
+        }
+        var takes = new VoiceTake[jobs.Count];
+        int maxFrames = (int)(MaxVoiceSeconds * _rate);
+        // Hand out one note at a time so that a few long pad notes do not end up queued behind each other.
+        var partitioner = System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(0, jobs.Count),
+            System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(partitioner, () => new Scratch(), (j, _, scratch) =>
+        {
+            Voice voice = jobs[j].Voice;
+            takes[j] = VoiceTake.Render(voice, Math.Min(maxFrames, inputFrames - voice.StartSample), scratch, _pool);
+            return scratch;
+        }, _ => { });
+        var perTrack = new List<VoiceTake>[_tracks.Count];
+        for (int t = 0; t < perTrack.Length; t++) perTrack[t] = new List<VoiceTake>();
+        for (int j = 0; j < jobs.Count; j++) perTrack[jobs[j].Track].Add(takes[j]);
+        return perTrack;
     }
 
     private (double Left, double Right) Master(int frame, int i, int length)
@@ -133,42 +172,60 @@ internal sealed class RenderSession
 
     private void RenderBlock(int blockStart, int count)
     {
-        _work.Clear();
-        foreach (Track track in _tracks) track.StartVoices(blockStart, count, _work, _pool);
-        // Voices are independent: render them in parallel, each into its own buffer.
-        Parallel.For(0, _work.Count, w =>
-        {
-            (Voice voice, int offset) = _work[w];
-            voice.Scratch.Clear(count);
-            voice.Render(voice.Scratch.Left.AsSpan(offset, count - offset), voice.Scratch.Right.AsSpan(offset, count - offset));
-        });
-        Parallel.For(0, _tracks.Count, t => _tracks[t].Mix(blockStart, count));
+        Parallel.For(0, _tracks.Count, t => _tracks[t].Mix(blockStart, count, _pool));
         FillDuck(blockStart, count);
-        Clear(count, _drumL, _drumR, _musicL, _musicR, _leadL, _leadR, _reverbSend, _delaySend, _reverbL, _reverbR, _delayL, _delayR);
-        foreach (Track track in _tracks)
+        for (int t = 0; t < _tracks.Count; t++)
         {
-            (double[] l, double[] r) = track.Bus switch
-            {
-                Bus.Music => (_musicL, _musicR),
-                Bus.Lead => (_leadL, _leadR),
-                _ => (_drumL, _drumR),
-            };
+            Track track = _tracks[t];
+            if (track.DuckDepth <= 0) continue;
             for (int i = 0; i < count; i++)
             {
-                double gain = track.DuckDepth > 0 ? 1.0 - track.DuckDepth * _duck[i] : 1.0;
-                double tl = track.Left[i] * gain;
-                double tr = track.Right[i] * gain;
-                l[i] += tl;
-                r[i] += tr;
-                double mono = 0.5 * (tl + tr);
-                _reverbSend[i] += mono * track.ReverbSend;
-                _delaySend[i] += mono * track.DelaySend;
+                double gain = 1.0 - track.DuckDepth * _duck[i];
+                track.Left[i] *= gain;
+                track.Right[i] *= gain;
             }
         }
-        FilterMusic(blockStart, count);
+        // Each destination sums the instruments in the same fixed order, so the destinations can be summed in parallel.
         Parallel.Invoke(
+            () => SumBus(Bus.Drums, Bus.Effects, _drumL, _drumR, count),
+            () => SumBus(Bus.Music, Bus.Music, _musicL, _musicR, count),
+            () => SumBus(Bus.Lead, Bus.Lead, _leadL, _leadR, count),
+            () => SumSends(count));
+        Clear(count, _reverbL, _reverbR, _delayL, _delayR);
+        Parallel.Invoke(
+            () => FilterMusic(blockStart, count),
             () => _reverb.Process(_reverbSend.AsSpan(0, count), _reverbL.AsSpan(0, count), _reverbR.AsSpan(0, count)),
             () => _delay.Process(_delaySend.AsSpan(0, count), _delayL.AsSpan(0, count), _delayR.AsSpan(0, count)));
+    }
+
+    private void SumBus(Bus a, Bus b, double[] left, double[] right, int count)
+    {
+        Clear(count, left, right);
+        foreach (Track track in _tracks)
+        {
+            if (track.Bus != a && track.Bus != b) continue;
+            for (int i = 0; i < count; i++)
+            {
+                left[i] += track.Left[i];
+                right[i] += track.Right[i];
+            }
+        }
+    }
+
+    private void SumSends(int count)
+    {
+        Clear(count, _reverbSend, _delaySend);
+        foreach (Track track in _tracks)
+        {
+            double reverb = 0.5 * track.ReverbSend, delay = 0.5 * track.DelaySend;
+            if (reverb == 0 && delay == 0) continue;
+            for (int i = 0; i < count; i++)
+            {
+                double mono = track.Left[i] + track.Right[i];
+                _reverbSend[i] += mono * reverb;
+                _delaySend[i] += mono * delay;
+            }
+        }
     }
 
     private void FilterMusic(int blockStart, int count)
@@ -277,7 +334,8 @@ internal sealed class RenderSession
         private readonly int[] _starts;
         private readonly IReadOnlyList<Note> _notes;
         private readonly Func<Note, int, Voice> _factory;
-        private readonly List<Voice> _active = new();
+        private readonly Queue<VoiceTake> _pending = new();
+        private readonly List<VoiceTake> _active = new();
         private readonly bool _highPassOn;
         private Svf _highL;
         private Svf _highR;
@@ -310,39 +368,36 @@ internal sealed class RenderSession
         public double[] Left { get; } = new double[BlockSize];
         public double[] Right { get; } = new double[BlockSize];
 
-        /// <summary>Starts the voices of notes that begin in the block and queues every sounding voice for rendering.</summary>
-        public void StartVoices(int blockStart, int count, List<(Voice Voice, int Offset)> work, VoiceBufferPool pool)
+        /// <summary>Creates the voices of the notes that start before <paramref name="end"/> and have not been started yet.</summary>
+        public IEnumerable<Voice> StartVoices(int end)
         {
-            int blockEnd = blockStart + count;
-            while (_next < _notes.Count && _starts[_next] < blockEnd)
+            while (_next < _notes.Count && _starts[_next] < end)
             {
-                Voice voice = _factory(_notes[_next], _starts[_next]);
-                voice.Scratch = pool.Rent();
-                _active.Add(voice);
+                yield return _factory(_notes[_next], _starts[_next]);
                 _next++;
             }
-            foreach (Voice voice in _active) work.Add((voice, Math.Max(0, voice.StartSample - blockStart)));
         }
 
-        /// <summary>Sums the voices' block output in voice order (a fixed order keeps the sum bit-exact) and drops ended voices.</summary>
-        public void Mix(int blockStart, int count)
+        /// <summary>Takes over rendered notes (in note order).</summary>
+        public void Receive(List<VoiceTake> takes)
+        {
+            foreach (VoiceTake take in takes) _pending.Enqueue(take);
+        }
+
+        /// <summary>Sums the rendered notes sounding in the block, in note order (a fixed order keeps the sum bit-exact).</summary>
+        public void Mix(int blockStart, int count, ChunkPool pool)
         {
             Array.Clear(Left, 0, count);
             Array.Clear(Right, 0, count);
-            foreach (Voice voice in _active)
+            int blockEnd = blockStart + count;
+            while (_pending.Count > 0 && _pending.Peek().Start < blockEnd) _active.Add(_pending.Dequeue());
+            foreach (VoiceTake take in _active) take.AddTo(Left, Right, blockStart, count);
+            for (int i = _active.Count - 1; i >= 0; i--)
             {
-                double[] l = voice.Scratch.Left, r = voice.Scratch.Right;
-                for (int i = 0; i < count; i++)
-                {
-                    Left[i] += l[i];
-                    Right[i] += r[i];
-                }
+                if (_active[i].End > blockEnd) continue;
+                _active[i].Release(pool);
+                _active.RemoveAt(i);
             }
-            foreach (Voice voice in _active)
-            {
-                if (voice.Finished) voice.Scratch.Release();
-            }
-            _active.RemoveAll(v => v.Finished);
             if (!_highPassOn) return;
             for (int i = 0; i < count; i++)
             {
@@ -351,4 +406,92 @@ internal sealed class RenderSession
             }
         }
     }
+}
+
+/// <summary>Per-thread scratch buffers of stage one.</summary>
+internal sealed class Scratch
+{
+    public double[] Left { get; } = new double[VoiceTake.ChunkFrames];
+    public double[] Right { get; } = new double[VoiceTake.ChunkFrames];
+}
+
+/// <summary>A note rendered from start to finish, stored in fixed-size chunks.</summary>
+internal sealed class VoiceTake
+{
+    /// <summary>Frames per storage chunk (a power of two).</summary>
+    public const int ChunkFrames = 8192;
+    private const int ChunkShift = 13;
+
+    private readonly List<float[]> _left = new();
+    private readonly List<float[]> _right = new();
+
+    private VoiceTake(int start) => Start = start;
+
+    /// <summary>First frame in the song.</summary>
+    public int Start { get; }
+
+    /// <summary>Frames rendered.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Frame just after the last rendered one.</summary>
+    public int End => Start + Frames;
+
+    /// <summary>Renders a voice until it ends or <paramref name="maxFrames"/> frames are done.</summary>
+    public static VoiceTake Render(Voice voice, int maxFrames, Scratch scratch, ChunkPool pool)
+    {
+        var take = new VoiceTake(voice.StartSample);
+        while (!voice.Finished && take.Frames < maxFrames)
+        {
+            int n = Math.Min(ChunkFrames, maxFrames - take.Frames);
+            Array.Clear(scratch.Left, 0, n);
+            Array.Clear(scratch.Right, 0, n);
+            voice.Render(scratch.Left.AsSpan(0, n), scratch.Right.AsSpan(0, n));
+            float[] l = pool.Rent(), r = pool.Rent();
+            for (int i = 0; i < n; i++)
+            {
+                l[i] = (float)scratch.Left[i];
+                r[i] = (float)scratch.Right[i];
+            }
+            take._left.Add(l);
+            take._right.Add(r);
+            take.Frames += n;
+        }
+        return take;
+    }
+
+    /// <summary>Adds the part of the note inside the block [<paramref name="blockStart"/>, +<paramref name="count"/>).</summary>
+    public void AddTo(double[] left, double[] right, int blockStart, int count)
+    {
+        int from = Math.Max(blockStart, Start);
+        int to = Math.Min(blockStart + count, End);
+        for (int f = from; f < to; f++)
+        {
+            int local = f - Start;
+            int chunk = local >> ChunkShift;
+            int index = local & (ChunkFrames - 1);
+            left[f - blockStart] += _left[chunk][index];
+            right[f - blockStart] += _right[chunk][index];
+        }
+    }
+
+    /// <summary>Gives the chunks back to the pool.</summary>
+    public void Release(ChunkPool pool)
+    {
+        foreach (float[] chunk in _left) pool.Return(chunk);
+        foreach (float[] chunk in _right) pool.Return(chunk);
+        _left.Clear();
+        _right.Clear();
+    }
+}
+
+/// <summary>Reuses storage chunks; thread-safe, since stage one rents while stage two returns.</summary>
+internal sealed class ChunkPool
+{
+    private readonly System.Collections.Concurrent.ConcurrentBag<float[]> _free = new();
+
+    /// <summary>A chunk of <see cref="VoiceTake.ChunkFrames"/> frames (contents undefined).</summary>
+    public float[] Rent() => _free.TryTake(out float[]? chunk) ? chunk : new float[VoiceTake.ChunkFrames];
+
+    /// <summary>Returns a chunk.</summary>
+    public void Return(float[] chunk) => _free.Add(chunk);
 }

@@ -19,9 +19,6 @@ internal abstract class Voice
     /// <summary>Samples rendered so far.</summary>
     protected long Age { get; set; }
 
-    /// <summary>Block buffers the voice renders into; set by the render session.</summary>
-    public VoiceBuffer Scratch { get; set; } = VoiceBuffer.None;
-
     /// <summary>True once the voice is silent for good.</summary>
     public bool Finished { get; protected set; }
 
@@ -82,48 +79,4 @@ internal abstract class DrumVoice : Voice
 
     /// <summary>The hit's next stereo sample before level, pan and choke; <c>Done</c> ends the hit.</summary>
     protected abstract (double Left, double Right, bool Done) Sample();
-}
-
-/// <summary>A pair of block buffers lent to one voice.</summary>
-internal sealed class VoiceBuffer
-{
-    private readonly VoiceBufferPool? _pool;
-
-    public VoiceBuffer(int size, VoiceBufferPool? pool)
-    {
-        Left = new double[size];
-        Right = new double[size];
-        _pool = pool;
-    }
-
-    /// <summary>Placeholder of a voice that has no buffers yet.</summary>
-    public static VoiceBuffer None { get; } = new(0, null);
-
-    /// <summary>Left channel.</summary>
-    public double[] Left { get; }
-
-    /// <summary>Right channel.</summary>
-    public double[] Right { get; }
-
-    /// <summary>Zeroes the first <paramref name="count"/> samples.</summary>
-    public void Clear(int count)
-    {
-        Array.Clear(Left, 0, count);
-        Array.Clear(Right, 0, count);
-    }
-
-    /// <summary>Gives the buffers back to their pool.</summary>
-    public void Release() => _pool?.Return(this);
-}
-
-/// <summary>Reuses voice buffers; thread-safe, since tracks release buffers in parallel.</summary>
-internal sealed class VoiceBufferPool(int size)
-{
-    private readonly System.Collections.Concurrent.ConcurrentBag<VoiceBuffer> _free = new();
-
-    /// <summary>A free buffer pair.</summary>
-    public VoiceBuffer Rent() => _free.TryTake(out VoiceBuffer? buffer) ? buffer : new VoiceBuffer(size, this);
-
-    /// <summary>Returns a buffer pair.</summary>
-    public void Return(VoiceBuffer buffer) => _free.Add(buffer);
 }

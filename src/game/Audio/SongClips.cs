@@ -19,7 +19,11 @@ public static class SongClips
     private static readonly Dictionary<string, SongScore> Scores = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
 
-    public static string CacheDirectory => Path.Combine(Application.PersistentDataPath, CacheFolder);
+    /// <summary>Where rendered songs are kept: CHORDWAY_SONG_CACHE when set (tests share one), else the data directory.</summary>
+    public static string CacheDirectory =>
+        Environment.GetEnvironmentVariable("CHORDWAY_SONG_CACHE") is { Length: > 0 } shared
+            ? Path.GetFullPath(shared)
+            : Path.Combine(Application.PersistentDataPath, CacheFolder);
 
     /// <summary>Reads every score and makes the timing layer resolve clip names through them.</summary>
     public static void Register()

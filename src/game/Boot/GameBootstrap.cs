@@ -80,5 +80,6 @@ public static class GameBootstrap
         GraphicsManager.Initialize();
         VornikCore.Initialize();
         SceneManager.LoadScene(GameScenes.Boot);
+        DebugOptions.RegisterAfterFirstSceneLoad();
     }
 }

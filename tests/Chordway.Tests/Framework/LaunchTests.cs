@@ -62,10 +62,25 @@ public sealed class LaunchTests : EngineFixture
     [Fact]
     public void Launch_creates_the_holder_with_the_manager_behaviours()
     {
-        VornikCore.Initialize();
+        var dir = Path.Combine(Path.GetTempPath(), "cw-launch-" + Guid.NewGuid().ToString("N"));
+        Vornik.Scripts.Systems.SaveSystem.SaveManager.Open(dir);
+        using var log = new LogCapture();
+        try
+        {
+            VornikCore.Initialize();
+        }
+        finally
+        {
+            Vornik.Scripts.Systems.SaveSystem.SaveManager.Close();
+        }
         var holder = GameObject.Find(VornikCore.ManagersBehavioursParentName);
         Assert.NotNull(holder);
-        Assert.Contains(holder!.Transform.Children, c => c.GameObject.Name == "Pub Sub Manager Behaviour");
+        Assert.Empty(log.Errors);
+        var names = holder!.Transform.Children.Select(c => c.GameObject.Name).ToHashSet();
+        Assert.Contains("Pub Sub Manager Behaviour", names);
+        Assert.Contains("Input Manager Behaviour", names);
+        Assert.Contains("Audio Manager Behaviour", names);
+        Assert.Contains("Offline Manager Behaviour", names);
         Assert.Equal(holder.Scene, World.Current.Scenes.DontDestroyOnLoadScene);
     }
 

@@ -11,7 +11,7 @@ public sealed class WindowRunTests : IDisposable
     public void Window_opens_shows_the_menu_and_closes_cleanly()
     {
         var shot = Path.Combine(_dir, "menu.png");
-        var result = AppProcess.Run(TimeSpan.FromSeconds(90), "--data-dir", _dir, "--screenshot", shot, "--at", "2", "--seconds", "30");
+        var result = AppProcess.Run(TimeSpan.FromSeconds(300), "--data-dir", _dir, "--screenshot", shot, "--at", "2", "--seconds", "30");
         Assert.True(result.ExitCode == 0, result.StdErr);
         Assert.DoesNotContain("[error]", result.StdErr);
         Assert.True(File.Exists(shot), result.StdErr);

@@ -26,6 +26,8 @@ public static class AppProcess
         }
     }
 
+    public static string SongCache { get; } = Path.Combine(Path.GetTempPath(), "chordway-test-song-cache");
+
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>Runs the game with arguments and waits for it to exit (killing it after the timeout).</summary>
@@ -33,6 +35,8 @@ public static class AppProcess
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(AppDll);
+        // Rendered songs are shared between test runs so only the first one pays for composing them.
+        info.Environment["CHORDWAY_SONG_CACHE"] = SongCache;
         foreach (var a in args) info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

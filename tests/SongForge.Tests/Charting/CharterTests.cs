@@ -70,8 +70,8 @@ public class CharterTests
             int beat = climbs[i];
             Assert.InRange(beat * spb - trampolines[i].StartSample, 0, TrampolineSearchSamples);
             Assert.InRange(beat, ClimbWidth, score.TotalBeats - ClimbWidth);
-            double from = (beat - Charter.TrampolineClearBeforeBeats) * spb;
-            double to = (beat + Charter.TrampolineClearAfterBeats) * spb;
+            int from = score.BeatToSample(beat - Charter.TrampolineClearBeforeBeats);
+            int to = score.BeatToSample(beat + Charter.TrampolineClearAfterBeats);
             Assert.DoesNotContain(events, e => e.Payload != Payloads.Trampoline && e.StartSample >= from && e.StartSample < to);
         }
     }
