@@ -33,6 +33,7 @@ public sealed class World
         Application.Reset();
         ScreenOverlays.Reset();
         DelayedCalls.Reset();
+        RenderSettings.Reset();
     }
 
     /// <summary>Adds a system that the frame loop steps every frame (tweens, audio streams, UI).</summary>
