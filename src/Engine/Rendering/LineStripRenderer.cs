@@ -191,7 +191,7 @@ public sealed class LineStripRenderer : Renderer
         SceneRenderer.DrawMesh(_mesh, CurrentMaterial, Matrix4x4.Identity, context);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         _mesh?.Dispose();
         _mesh = null;

@@ -72,7 +72,7 @@ public class MeshRenderer : Renderer
         SceneRenderer.DrawMesh(mesh, material, Transform.LocalToWorldMatrix, context);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (ownsMesh) _mesh?.Dispose();
     }

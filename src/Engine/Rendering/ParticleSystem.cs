@@ -112,12 +112,12 @@ public sealed class ParticleSystem : Renderer
         return m;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _random = new Random(randomSeed != 0 ? randomSeed : InstanceId);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         // Played here rather than in Awake so that code which adds the component can still configure it.
         if (playOnAwake && !_playStateTouched) Play();
@@ -162,7 +162,7 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count) => EmitBatch(count, BurstOffset(), PickColor());
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_paused) return;
         Simulate(useUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
@@ -417,7 +417,7 @@ public sealed class ParticleSystem : Renderer
         SceneRenderer.DrawMesh(_mesh, material ?? DefaultMaterial, Matrix4x4.Identity, context);
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         _mesh?.Dispose();
         _mesh = null;
