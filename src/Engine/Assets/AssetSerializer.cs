@@ -250,7 +250,9 @@ internal static class TemplateBuilder
             if (property.Name.StartsWith('$')) continue;
             var field = fields.FirstOrDefault(f => f.Name == property.Name);
             if (field is null) continue;
-            if (property.Value.ValueKind == JsonValueKind.String && property.Value.GetString()!.StartsWith('#'))
+            // "#child/path" names an object of the template; for other fields (colours) '#' is plain data.
+            if (property.Value.ValueKind == JsonValueKind.String && property.Value.GetString()!.StartsWith('#')
+                && typeof(EngineObject).IsAssignableFrom(field.FieldType))
             {
                 field.SetValue(component, ResolveLocal(root, property.Value.GetString()!, field.FieldType, context));
                 continue;

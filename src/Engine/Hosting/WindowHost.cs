@@ -90,6 +90,9 @@ public sealed class WindowHost : Host
         }
         if (!work.IsCompleted) Application.Quit();
         else work.GetAwaiter().GetResult();
+        // Frame time and the screenshot delay count from the first game frame, not from the wait.
+        _clock.Restart();
+        _lastFrame = 0;
     }
 
     protected override bool ShouldClose() => WindowShouldClose();

@@ -3,17 +3,16 @@ using Chordway.SongForge.Scores;
 namespace Chordway.SongForge.Synthesis;
 
 /// <summary>
-/// One render of a song, in two pipelined stages. Stage one renders, window by window, every note that starts in
-/// the window from start to finish (notes in parallel, each into its own buffer). Stage two mixes block by block:
-/// each instrument sums its rendered notes in note order, then ducking, sends, the music filter, reverb, echo and
-/// the master chain follow. Stage one of the next window runs while stage two works through the current one; since
-/// every sum is taken in a fixed order, the result never depends on thread timing.
+/// One render of a song, window by window (about 1.5 s each) in two stages. Stage one renders every note that starts
+/// in the window from start to finish, notes in parallel, each into its own buffer. Stage two mixes the window:
+/// each instrument sums its rendered notes in note order (instruments in parallel), then the buses and sends are
+/// summed, the music filter, reverb and echo run side by side, and the master chain finishes the window. Stage one
+/// of the next window runs while stage two works on the current one, which also hides long notes. Every sum is
+/// taken in a fixed order, so the result never depends on thread timing (nor on the window size).
 /// </summary>
 internal sealed class RenderSession
 {
-    private const int BlockSize = 4096;
-    private const int WindowBlocks = 16;
-    private const int WindowSize = BlockSize * WindowBlocks;
+    private const int WindowSize = 65536;
     private const double MaxVoiceSeconds = 60.0;
     private const int ControlInterval = 32;
     private const double DuckAttackSeconds = 0.004;
@@ -34,15 +33,15 @@ internal sealed class RenderSession
     private readonly double _rate;
     private readonly IReadOnlySet<TrackKind>? _solo;
     private readonly List<Track> _tracks = new();
-    private readonly ChunkPool _pool = new(); private long _wait, _block;
+    private readonly ChunkPool _pool = new();
     private readonly int[] _kickStarts;
-    private readonly double[] _duck = new double[BlockSize];
-    private readonly double[] _drumL = new double[BlockSize], _drumR = new double[BlockSize];
-    private readonly double[] _musicL = new double[BlockSize], _musicR = new double[BlockSize];
-    private readonly double[] _leadL = new double[BlockSize], _leadR = new double[BlockSize];
-    private readonly double[] _reverbSend = new double[BlockSize], _delaySend = new double[BlockSize];
-    private readonly double[] _reverbL = new double[BlockSize], _reverbR = new double[BlockSize];
-    private readonly double[] _delayL = new double[BlockSize], _delayR = new double[BlockSize];
+    private readonly double[] _duck = new double[WindowSize];
+    private readonly double[] _drumL = new double[WindowSize], _drumR = new double[WindowSize];
+    private readonly double[] _musicL = new double[WindowSize], _musicR = new double[WindowSize];
+    private readonly double[] _leadL = new double[WindowSize], _leadR = new double[WindowSize];
+    private readonly double[] _reverbSend = new double[WindowSize], _delaySend = new double[WindowSize];
+    private readonly double[] _reverbL = new double[WindowSize], _reverbR = new double[WindowSize];
+    private readonly double[] _delayL = new double[WindowSize], _delayR = new double[WindowSize];
     private readonly Reverb _reverb;
     private readonly PingPongDelay _delay;
     private readonly LookAheadLimiter _limiter;
@@ -107,39 +106,30 @@ internal sealed class RenderSession
         Task<List<VoiceTake>[]> voices = Task.Run(() => RenderVoices(0, inputFrames));
         for (int window = 0; window < windows; window++)
         {
-            long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
             List<VoiceTake>[] takes = voices.GetAwaiter().GetResult();
-            _wait += System.Diagnostics.Stopwatch.GetTimestamp() - w0;
             if (window + 1 < windows)
             {
                 int next = window + 1;
                 voices = Task.Run(() => RenderVoices(next, inputFrames));
             }
             for (int t = 0; t < _tracks.Count; t++) _tracks[t].Receive(takes[t]);
-
-            int windowEnd = Math.Min(inputFrames, (window + 1) * WindowSize);
-            for (int blockStart = window * WindowSize; blockStart < windowEnd; blockStart += BlockSize)
+            int blockStart = window * WindowSize;
+            int count = Math.Min(WindowSize, inputFrames - blockStart);
+            RenderBlock(blockStart, count);
+            for (int i = 0; i < count; i++)
             {
-                int count = Math.Min(BlockSize, windowEnd - blockStart);
-                long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                RenderBlock(blockStart, count);
-                _block += System.Diagnostics.Stopwatch.GetTimestamp() - b0;
-                for (int i = 0; i < count; i++)
-                {
-                    (double l, double r) = Master(blockStart + i, i, length);
-                    (double ol, double or) = _limiter.Process(l, r);
-                    if (produced++ < latency) continue;
-                    if (written >= frames) break;
-                    double fade = FadeGain(written, length, fadeSamples);
-                    output[2 * written] = ToShort(ol * fade);
-                    output[2 * written + 1] = ToShort(or * fade);
-                    written++;
-                }
+                (double l, double r) = Master(blockStart + i, i, length);
+                (double ol, double or) = _limiter.Process(l, r);
+                if (produced++ < latency) continue;
+                if (written >= frames) break;
+                double fade = FadeGain(written, length, fadeSamples);
+                output[2 * written] = ToShort(ol * fade);
+                output[2 * written + 1] = ToShort(or * fade);
+                written++;
             }
-            progress?.Report(Math.Min(1f, (float)windowEnd / inputFrames));
+            progress?.Report(Math.Min(1f, (float)(blockStart + count) / inputFrames));
         }
         progress?.Report(1f);
-        Console.WriteLine($"wait {_wait / (double)System.Diagnostics.Stopwatch.Frequency:0.00} block {_block / (double)System.Diagnostics.Stopwatch.Frequency:0.00}");
         return output;
     }
 
@@ -182,33 +172,60 @@ internal sealed class RenderSession
 
     private void RenderBlock(int blockStart, int count)
     {
-        foreach (Track track in _tracks) track.Mix(blockStart, count, _pool);
+        Parallel.For(0, _tracks.Count, t => _tracks[t].Mix(blockStart, count, _pool));
         FillDuck(blockStart, count);
-        Clear(count, _drumL, _drumR, _musicL, _musicR, _leadL, _leadR, _reverbSend, _delaySend, _reverbL, _reverbR, _delayL, _delayR);
-        foreach (Track track in _tracks)
+        for (int t = 0; t < _tracks.Count; t++)
         {
-            (double[] l, double[] r) = track.Bus switch
-            {
-                Bus.Music => (_musicL, _musicR),
-                Bus.Lead => (_leadL, _leadR),
-                _ => (_drumL, _drumR),
-            };
+            Track track = _tracks[t];
+            if (track.DuckDepth <= 0) continue;
             for (int i = 0; i < count; i++)
             {
-                double gain = track.DuckDepth > 0 ? 1.0 - track.DuckDepth * _duck[i] : 1.0;
-                double tl = track.Left[i] * gain;
-                double tr = track.Right[i] * gain;
-                l[i] += tl;
-                r[i] += tr;
-                double mono = 0.5 * (tl + tr);
-                _reverbSend[i] += mono * track.ReverbSend;
-                _delaySend[i] += mono * track.DelaySend;
+                double gain = 1.0 - track.DuckDepth * _duck[i];
+                track.Left[i] *= gain;
+                track.Right[i] *= gain;
             }
         }
-        FilterMusic(blockStart, count);
+        // Each destination sums the instruments in the same fixed order, so the destinations can be summed in parallel.
         Parallel.Invoke(
+            () => SumBus(Bus.Drums, Bus.Effects, _drumL, _drumR, count),
+            () => SumBus(Bus.Music, Bus.Music, _musicL, _musicR, count),
+            () => SumBus(Bus.Lead, Bus.Lead, _leadL, _leadR, count),
+            () => SumSends(count));
+        Clear(count, _reverbL, _reverbR, _delayL, _delayR);
+        Parallel.Invoke(
+            () => FilterMusic(blockStart, count),
             () => _reverb.Process(_reverbSend.AsSpan(0, count), _reverbL.AsSpan(0, count), _reverbR.AsSpan(0, count)),
             () => _delay.Process(_delaySend.AsSpan(0, count), _delayL.AsSpan(0, count), _delayR.AsSpan(0, count)));
+    }
+
+    private void SumBus(Bus a, Bus b, double[] left, double[] right, int count)
+    {
+        Clear(count, left, right);
+        foreach (Track track in _tracks)
+        {
+            if (track.Bus != a && track.Bus != b) continue;
+            for (int i = 0; i < count; i++)
+            {
+                left[i] += track.Left[i];
+                right[i] += track.Right[i];
+            }
+        }
+    }
+
+    private void SumSends(int count)
+    {
+        Clear(count, _reverbSend, _delaySend);
+        foreach (Track track in _tracks)
+        {
+            double reverb = 0.5 * track.ReverbSend, delay = 0.5 * track.DelaySend;
+            if (reverb == 0 && delay == 0) continue;
+            for (int i = 0; i < count; i++)
+            {
+                double mono = track.Left[i] + track.Right[i];
+                _reverbSend[i] += mono * reverb;
+                _delaySend[i] += mono * delay;
+            }
+        }
     }
 
     private void FilterMusic(int blockStart, int count)
@@ -348,8 +365,8 @@ internal sealed class RenderSession
         public double ReverbSend { get; }
         public double DelaySend { get; }
         public double DuckDepth { get; }
-        public double[] Left { get; } = new double[BlockSize];
-        public double[] Right { get; } = new double[BlockSize];
+        public double[] Left { get; } = new double[WindowSize];
+        public double[] Right { get; } = new double[WindowSize];
 
         /// <summary>Creates the voices of the notes that start before <paramref name="end"/> and have not been started yet.</summary>
         public IEnumerable<Voice> StartVoices(int end)
