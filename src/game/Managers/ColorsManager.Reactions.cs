@@ -76,11 +76,12 @@ namespace Scripts.Game.Managers
             if (item.GetComponent<MeshRenderer>() is { } renderer) renderer.SharedMaterial = material;
         }
 
-        /// <summary>The fence material of <paramref name="materialIndex"/> on the mesh renderer of <paramref name="item"/>.</summary>
+        /// <summary>The fence material of <paramref name="materialIndex"/> on the mesh renderers of <paramref name="item"/> and its parts.</summary>
         public void SetMaterialToFence(GameObject item, int materialIndex)
         {
             var material = fenceMaterials[materialIndex];
-            if (item.GetComponent<MeshRenderer>() is { } renderer) renderer.SharedMaterial = material;
+            // A fence is drawn by its own renderer or by the parts it is built of.
+            foreach (var renderer in item.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.SharedMaterial = material;
         }
 
         /// <summary>The trail colour of <paramref name="colorIndex"/>, fading to clear towards the tail.</summary>

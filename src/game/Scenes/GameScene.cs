@@ -8,6 +8,7 @@ using Scripts.Game.Controllers.FenceBox;
 using Scripts.Game.Controllers.Player;
 using Scripts.Game.Controllers.Visuals;
 using Scripts.Game.Managers;
+using Scripts.LevelAssets;
 using Scripts.UI;
 
 namespace Scripts.Game.Scenes;
@@ -22,10 +23,12 @@ namespace Scripts.Game.Scenes;
 /// </remarks>
 public static class GameScene
 {
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(LevelSettings.Load(), PlaySettings.Load());
+
+    /// <summary>Builds the game scene with the given designer values (tests use small ones).</summary>
+    public static void Build(LevelSettings levelSettings, PlaySettings settings)
     {
-        var settings = PlaySettings.Load();
-        var level = LevelBuilder.Build();
+        var level = LevelBuilder.Build(levelSettings);
         var looks = Looks.Create(settings, level.Settings.roadColors);
         level.Colors.ballsMaterials = looks.Balls.ToList();
         level.Colors.fenceMaterials = looks.Fences.ToList();
@@ -150,24 +153,40 @@ public static class GameScene
 
     private static void BuildBackdrop(PlaySettings settings, Looks looks)
     {
+        // Far to near: the level's far picture, the stars over it, the level's near picture (its horizon at eye
+        // level) and a ground from just below that horizon down, so no edge of the pictures shows.
         var backdrop = new GameObject("Background");
         var controller = backdrop.AddComponent<BackgroundController>();
-        var stars = Child(backdrop, "Stars", settings.starsOffset);
-        stars.Transform.LocalScale = settings.starsSize;
-        var starsRenderer = stars.AddComponent<MeshRenderer>();
-        starsRenderer.primitive = PrimitiveType.Quad;
-        starsRenderer.SharedMaterial = looks.Stars;
-        starsRenderer.SortOrder = 0;
         for (var i = 0; i < settings.backgroundOffsets.Count; i++)
         {
-            var plane = Child(backdrop, $"Background Plane {i + 1}", settings.backgroundOffsets[i]);
-            plane.Transform.LocalScale = i < settings.backgroundSizes.Count ? settings.backgroundSizes[i] : Vector3.One;
-            var renderer = plane.AddComponent<MeshRenderer>();
-            renderer.primitive = PrimitiveType.Quad;
-            renderer.SharedMaterial = looks.BackgroundPlane(i);
-            renderer.SortOrder = i + 1;
-            controller.backgrounds.Add(renderer);
+            var plane = Quad(backdrop, $"Background Plane {i + 1}", settings.backgroundOffsets[i],
+                i < settings.backgroundSizes.Count ? settings.backgroundSizes[i] : Vector3.One, looks.BackgroundPlane(i), 2 * i);
+            controller.backgrounds.Add(plane);
+            // The near picture repeats to both sides so the view never reaches its edges.
+            if (i == settings.backgroundOffsets.Count - 1)
+                for (var side = 1; side <= settings.nearPictureRepeats; side++)
+                    foreach (var sign in new[] { -1f, 1f })
+                    {
+                        var size = plane.Transform.LocalScale;
+                        var copy = Quad(backdrop, $"Background Plane {i + 1} Repeat", settings.backgroundOffsets[i] + new Vector3(sign * side * size.X, 0f, 0f),
+                            size, looks.BackgroundPlane(i), 2 * i);
+                        copy.GameObject.AddComponent<PictureRepeat>().picture = plane;
+                    }
+            if (i == 0) Quad(backdrop, "Stars", settings.starsOffset, settings.starsSize, looks.Stars, 1);
         }
+        // The ground wears the fog's colour, so the far road fades into it.
+        Quad(backdrop, "Ground", settings.groundOffset, settings.groundSize, looks.Ground, 2 * settings.backgroundOffsets.Count);
+    }
+
+    private static MeshRenderer Quad(GameObject parent, string name, Vector3 position, Vector3 size, Material material, int order)
+    {
+        var go = Child(parent, name, position);
+        go.Transform.LocalScale = size;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.primitive = PrimitiveType.Quad;
+        renderer.SharedMaterial = material;
+        renderer.SortOrder = order;
+        return renderer;
     }
 
     private static void ApplyAtmosphere(PlaySettings settings)
@@ -184,26 +203,15 @@ public static class GameScene
         if (level.Road.GetComponent<SplineMeshSurface>() is null)
             level.Road.GameObject.AddComponent<SplineMeshSurface>().material = looks.Road;
 
-        if (level.Road.finishLine is { } finishLine && finishLine.GetComponent<MeshRenderer>() is null)
-        {
-            var r = finishLine.AddComponent<MeshRenderer>();
-            r.Mesh = Primitives.Box(settings.finishLineSize);
-            r.SharedMaterial = looks.FinishLine;
-        }
+        // Templates are copied by their designer fields, so their looks are built from primitives and child objects.
+        if (level.Road.finishLine is { } finishLine && finishLine.Transform.Find("Stripe") is null)
+            Block(finishLine, "Stripe", new Vector3(0f, settings.finishLineSize.Y / 2f, 0f), settings.finishLineSize, looks.FinishLine);
 
         if (level.Road.trampolineTemplate is { } trampoline && trampoline.Transform.Find("Pad") is null)
         {
-            var pad = Child(trampoline, "Pad", new Vector3(0f, 0.05f, 0f));
-            var pr = pad.AddComponent<MeshRenderer>();
-            pr.Mesh = Primitives.Box(new Vector3(7.4f, 0.1f, 2f));
-            pr.SharedMaterial = looks.TrampolinePad;
+            Block(trampoline, "Pad", new Vector3(0f, 0.06f, 0f), new Vector3(level.Settings.roadWidth - 0.2f, 0.12f, 2f), looks.TrampolinePad);
             foreach (var side in new[] { -1f, 1f })
-            {
-                var rim = Child(trampoline, "Rim", new Vector3(side * 3.75f, 0.25f, 0f));
-                var rr = rim.AddComponent<MeshRenderer>();
-                rr.Mesh = Primitives.Box(new Vector3(0.25f, 0.5f, 2.2f));
-                rr.SharedMaterial = looks.TrampolineRim;
-            }
+                Block(trampoline, "Rim", new Vector3(side * level.Settings.roadWidth / 2f, 0.3f, 0f), new Vector3(0.25f, 0.6f, 2.2f), looks.TrampolineRim);
         }
 
         if (level.Spawner.ballsBox is { } ballsBox)
@@ -211,16 +219,27 @@ public static class GameScene
                 if (ball.GetComponent<MeshRenderer>() is null)
                 {
                     var r = ball.GameObject.AddComponent<MeshRenderer>();
-                    r.Mesh = looks.CollectibleBallMesh;
+                    r.primitive = PrimitiveType.Sphere;
                     r.SharedMaterial = looks.Balls[0];
                 }
 
-        if (level.Spawner.fenceBox?.fenceController is { } fence && fence.GetComponent<MeshRenderer>() is null)
+        if (level.Spawner.fenceBox?.fenceController is { } fence && fence.Transform.Find("Panel") is null)
         {
-            var r = fence.GameObject.AddComponent<MeshRenderer>();
-            r.Mesh = Looks.FencePanel(level.Settings.roadWidth, settings.fenceHeight);
-            r.SharedMaterial = looks.Fences[0];
+            var width = level.Settings.roadWidth;
+            var h = settings.fenceHeight;
+            Block(fence.GameObject, "Panel", new Vector3(0f, h / 2f, 0f), new Vector3(width, h, 0.1f), looks.Fences[0]);
+            Block(fence.GameObject, "Top Bar", new Vector3(0f, h, 0f), new Vector3(width + 0.1f, 0.1f, 0.12f), looks.Fences[0]);
+            Block(fence.GameObject, "Middle Bar", new Vector3(0f, h * 0.55f, 0f), new Vector3(width, 0.05f, 0.06f), looks.Fences[0]);
         }
+    }
+
+    private static void Block(GameObject parent, string name, Vector3 position, Vector3 size, Material material)
+    {
+        var go = Child(parent, name, position);
+        go.Transform.LocalScale = size;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.primitive = PrimitiveType.Cube;
+        renderer.SharedMaterial = material;
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
@@ -249,8 +268,8 @@ internal sealed class Looks
     public required Material TrampolinePad { get; init; }
     public required Material TrampolineRim { get; init; }
     public required Mesh PlayerBallMesh { get; init; }
-    public required Mesh CollectibleBallMesh { get; init; }
     public required float BackgroundIntensity { get; init; }
+    public required Material Ground { get; init; }
 
     public static Looks Create(PlaySettings settings, IReadOnlyList<Color> roadColors)
     {
@@ -276,8 +295,12 @@ internal sealed class Looks
         if (roadColors.Count > 0) road.SetColor(MainColor, roadColors[0]);
         var finish = new Material(ShaderKind.Unlit, "Finish Line");
         finish.SetFloat(Intensity, 1.6f);
-        var stars = new Material(ShaderKind.Stars, "Stars");
+        var ground = new Material(ShaderKind.Unlit, "Ground");
+        ground.SetColor(MainColor, settings.fogColor);
+        var stars = new Material(ShaderKind.Stars, "Stars") { Blend = BlendMode.Additive, RenderQueue = Material.QueueBackground + 50 };
         stars.SetVector("Tiling", new Vector4(settings.starsTiling.X, settings.starsTiling.Y, 0f, 0f));
+        // Only the stars add to the far picture: no tint of the stars' own, so the plane has no visible edge.
+        stars.SetColor(MainColor, Color.Black);
         var trail = new Material(ShaderKind.Additive, "Trail") { Blend = BlendMode.Additive };
         trail.SetFloat("GlowShape", 2f);
         trail.SetFloat(Intensity, settings.trailIntensity);
@@ -302,8 +325,8 @@ internal sealed class Looks
             TrampolinePad = pad,
             TrampolineRim = rim,
             PlayerBallMesh = Primitives.Sphere(settings.ballRadius, 40, 24, Vector3.UnitX),
-            CollectibleBallMesh = Primitives.Sphere(settings.collectibleRadius, 32, 20, Vector3.UnitX),
             BackgroundIntensity = settings.backgroundIntensity,
+            Ground = ground,
         };
     }
 
@@ -324,15 +347,6 @@ internal sealed class Looks
         return m;
     }
 
-    /// <summary>A thin upright panel across the road, standing on the road.</summary>
-    public static Mesh FencePanel(float width, float height)
-    {
-        var mesh = Primitives.Box(new Vector3(width, height, 0.12f));
-        var positions = mesh.Positions.ToArray();
-        for (var i = 0; i < positions.Length; i++) positions[i].Y += height / 2f;
-        mesh.SetData(positions, mesh.Indices, mesh.Normals, mesh.Uvs, mesh.Colors);
-        return mesh;
-    }
 }
 
 /// <summary>

@@ -24,11 +24,8 @@ public sealed class PlaySettings
     /// <summary>Height of the ball's centre above the road.</summary>
     public float ballHeight = 0.5f;
 
-    /// <summary>Radius of a collectible ball's look (its trigger is set in its template).</summary>
-    public float collectibleRadius = 0.55f;
-
     /// <summary>Height of a trampoline jump at curve value 1.</summary>
-    public float maxJumpHeight = 9f;
+    public float maxJumpHeight = 5f;
 
     /// <summary>Shape of a trampoline jump over its duration.</summary>
     public AnimationCurve trampolineJumpCurve = new(new Keyframe(0f, 0f, 3.5f, 3.5f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f, -3.5f, -3.5f));
@@ -69,18 +66,26 @@ public sealed class PlaySettings
     /// <summary>Spread of the fireworks bursts (across, up, along).</summary>
     public Vector3 fireworksSpread = new(26f, 10f, 8f);
 
-    /// <summary>Background planes: offset from the ball's travel (x stays), size, and their glow.</summary>
-    public List<Vector3> backgroundOffsets = new() { new(0f, 40f, 520f), new(0f, 10f, 470f) };
+    /// <summary>Background planes, far to near: offset from the ball's travel (x stays) and size; and their glow.</summary>
+    public List<Vector3> backgroundOffsets = new() { new(0f, 650f, 900f), new(0f, 131f, 700f) };
 
-    public List<Vector3> backgroundSizes = new() { new(1400f, 700f, 1f), new(1300f, 420f, 1f) };
+    public List<Vector3> backgroundSizes = new() { new(4200f, 2100f, 1f), new(1400f, 450f, 1f) };
 
     public float backgroundIntensity = 0.9f;
 
-    /// <summary>The stars backdrop: offset, size and star tiling.</summary>
-    public Vector3 starsOffset = new(0f, 120f, 560f);
+    /// <summary>Copies of the near picture on each side of it.</summary>
+    public int nearPictureRepeats = 2;
 
-    public Vector3 starsSize = new(1800f, 1000f, 1f);
-    public Vector2 starsTiling = new(22f, 14f);
+    /// <summary>The stars backdrop (in front of the far picture): offset, size and star tiling.</summary>
+    public Vector3 starsOffset = new(0f, 755f, 800f);
+
+    public Vector3 starsSize = new(4200f, 1500f, 1f);
+    public Vector2 starsTiling = new(40f, 14f);
+
+    /// <summary>The ground from just below the near picture's horizon down (it wears the fog colour): offset and size.</summary>
+    public Vector3 groundOffset = new(0f, -709f, 700f);
+
+    public Vector3 groundSize = new(7000f, 1400f, 1f);
 
     /// <summary>Size of the finish line across, up, along, and its glow.</summary>
     public Vector3 finishLineSize = new(7.6f, 0.08f, 1.2f);
