@@ -49,7 +49,11 @@ public class PlayFixture : EngineFixture
         GameRandom.SetSeed(Seed);
         VornikCore.Initialize();
         World.Current.Scenes.Register(new SceneDefinition(GameScenes.Menu, "Menu", _ => new GameObject("Menu Stand-in")));
-        World.Current.Scenes.Register(new SceneDefinition(GameScenes.Game, "Game", _ => GameScene.Build(LevelSettings(), PlaySettings())));
+        World.Current.Scenes.Register(new SceneDefinition(GameScenes.Game, "Game", _ =>
+        {
+            GameScene.Build(LevelSettings(), PlaySettings());
+            if (Shape is { } shape) World.Current.Scenes.FindObjectsOfType<RoadGenerator>().Single().UseRoadShape(shape);
+        }));
         States = new List<GameState>();
         GameStateManager.OnGameStateChange += States.Add;
     }
@@ -59,6 +63,13 @@ public class PlayFixture : EngineFixture
 
     /// <summary>Designer values of the level used by the scene (straight, flat road of the given pace).</summary>
     public Func<LevelSettings> LevelSettings { get; set; } = () => new LevelSettings { roadSpeed = 10f, collectiblesToSpawn = 10, climbWidth = 4, trampolineGap = 0.5f, climbHeight = 6f };
+
+    /// <summary>The road's shape (straight and flat unless a test asks for another; null: the game's random pick).</summary>
+    public LevelMap? Shape { get; set; } = new()
+    {
+        roadCurveHor = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 0f)),
+        roadCurveVer = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 0f)),
+    };
 
     /// <summary>Designer values of playing used by the scene.</summary>
     public Func<PlaySettings> PlaySettings { get; set; } = () => new PlaySettings();
