@@ -180,8 +180,13 @@ namespace Scripts.Game.Controllers.BallsBox
 {
     public sealed partial class BallController
     {
-        // A collectible ball wears the ball material of its colour.
-        partial void ApplyMaterial(int materialIndex) => Scripts.Game.Managers.ColorsManager.Current?.SetMaterialToBall(GameObject, materialIndex);
+        // A collectible ball that is drawn wears the ball material of its colour (a level without looks has none).
+        partial void ApplyMaterial(int materialIndex)
+        {
+            var colors = Scripts.Game.Managers.ColorsManager.Current;
+            if (colors is null || colors.ballsMaterials.Count == 0 || GetComponent<MeshRenderer>() is null) return;
+            colors.SetMaterialToBall(GameObject, materialIndex);
+        }
     }
 }
 
@@ -189,7 +194,12 @@ namespace Scripts.Game.Controllers.FenceBox
 {
     public sealed partial class FenceController
     {
-        // A fence wears the fence material of the colour it gives the ball.
-        partial void ApplyMaterial(int materialIndex) => Scripts.Game.Managers.ColorsManager.Current?.SetMaterialToFence(GameObject, materialIndex);
+        // A fence that is drawn wears the fence material of the colour it gives the ball (a level without looks has none).
+        partial void ApplyMaterial(int materialIndex)
+        {
+            var colors = Scripts.Game.Managers.ColorsManager.Current;
+            if (colors is null || colors.fenceMaterials.Count == 0) return;
+            colors.SetMaterialToFence(GameObject, materialIndex);
+        }
     }
 }

@@ -43,6 +43,8 @@ public class PlayFixture : EngineFixture
         _previousResolver = MusicTiming.ClipResolver;
         MusicTiming.ClipResolver = name => _clips.GetValueOrDefault(name);
         ResetStatics();
+        // The game scene dresses the shared box templates with their looks; other tests load them bare.
+        Resources.UnloadAll();
         _dir = Directory.CreateTempSubdirectory("chordway-play-").FullName;
         Application.PersistentDataPath = _dir;
         SaveManager.Open(_dir);
@@ -162,6 +164,7 @@ public class PlayFixture : EngineFixture
         MusicTiming.ClipResolver = _previousResolver;
         base.Dispose();
         ResetStatics();
+        Resources.UnloadAll();
         SaveManager.Close();
         try
         {
