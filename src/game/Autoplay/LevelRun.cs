@@ -32,6 +32,7 @@ public sealed class LevelRun
     private double _endSince = -1;
     private int _losses;
     private float _progress;
+    private PlayerBoxController? _box;
 
     private LevelRun(GameOptions options, LevelData song)
     {
@@ -108,6 +109,7 @@ public sealed class LevelRun
         {
             _progress = box.GetSplinePercent();
             MeasureDrift(box);
+            _box = box;
         }
         if (_endSince < 0 || !_options.Headless) return;
         var waited = _endState == GameState.LevelComplete ? Time.Elapsed - _endSince : Time.RealElapsed - _endSince;
@@ -119,7 +121,10 @@ public sealed class LevelRun
         var music = World.Current.Scenes.FindObjectsOfType<Controllers.MusicPlayerController>().FirstOrDefault()?.SongPlayer;
         var duration = music?.Timing?.SourceClip.Length;
         if (music is null || duration is null || box.Follower is null) return;
-        MaxDrift = Math.Max(MaxDrift, Math.Abs(box.Follower.Percent * duration.Value - music.PlaybackSeconds));
+        var gap = music.PlaybackSeconds - box.Follower.Percent * duration.Value;
+        // A song clock that jumps back (the device's stream ran out a moment before the road did) is no drift.
+        if (gap < -PlayerBoxController.MaxSyncBack) return;
+        MaxDrift = Math.Max(MaxDrift, Math.Abs(gap));
     }
 
     // One log line that tells where and against what the run was lost.
@@ -160,7 +165,8 @@ public sealed class LevelRun
     /// <summary>Drops the run's subscriptions (the host's go with the host).</summary>
     public void Detach()
     {
-        Log.Info($"Largest gap between the ball and the music while playing: {MaxDrift * 1000:0.000} ms");
+        Log.Info($"Largest gap between the ball and the music while playing: {MaxDrift * 1000:0.000} ms"
+            + (_box is null ? "" : $" ({_box.MusicSyncCount} corrections of at most {_box.LargestMusicGap * 1000:0.000} ms)"));
         SceneManager.SceneLoaded -= OnSceneLoaded;
         GameStateManager.OnGameStateChange -= OnGameState;
     }

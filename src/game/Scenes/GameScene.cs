@@ -203,6 +203,15 @@ public static class GameScene
         if (level.Road.GetComponent<SplineMeshSurface>() is null)
             level.Road.GameObject.AddComponent<SplineMeshSurface>().material = looks.Road;
 
+        // The finish stretch continues the road's surface.
+        if (level.Finish.GetComponent<SplineMesh>() is null)
+        {
+            var stretch = level.Finish.GameObject.AddComponent<SplineMesh>();
+            var piece = MeshData.Plane(level.Settings.roadWidth, level.Settings.roadPieceLength, 1, Math.Max(1, level.Settings.roadPieceSegments));
+            stretch.AddChannel(piece, "Finish Stretch").autoCount = true;
+            level.Finish.GameObject.AddComponent<SplineMeshSurface>().material = looks.Road;
+        }
+
         // Templates are copied by their designer fields, so their looks are built from primitives and child objects.
         if (level.Road.finishLine is { } finishLine && finishLine.Transform.Find("Stripe") is null)
             Block(finishLine, "Stripe", new Vector3(0f, settings.finishLineSize.Y / 2f, 0f), settings.finishLineSize, looks.FinishLine);
