@@ -47,6 +47,12 @@ public sealed class LevelSnapshot
     /// <summary>True when percent <paramref name="p"/> of the road lies on some channel (not in a gap).</summary>
     public bool OnRoad(double p) => Channels.Any(c => p >= c.From && p <= c.To);
 
+    /// <summary>Collectibles that stand over a gap in the road, where the ball is in the air.</summary>
+    public int OverGaps => Collectibles.Count(c => !OnRoad(c.Position01));
+
+    /// <summary>Balls of a colour other than the ball's at their place: the ones the player has to avoid.</summary>
+    public int BallsToAvoid => Collectibles.Where(c => !c.IsFence).Sum(c => c.Lanes.Count(l => l >= 0 && l != c.PlayerColour));
+
     /// <summary>Reads a generated level.</summary>
     public static LevelSnapshot Read(LevelObjects level, string shapeName, int seed)
     {

@@ -56,16 +56,20 @@ public static class PreviewRenderer
         }
     }
 
-    private const int Header = 70;
+    private const int Header = 92;
 
     private static int DrawHeader(ref Image image, LevelSnapshot level)
     {
         PixelFont.Draw(ref image, level.SongName, Margin, 18, 4, Text);
         var balls = level.Collectibles.Count(c => !c.IsFence);
         var fences = level.Collectibles.Count(c => c.IsFence);
-        var stats = $"{Time(level.Duration)}  {level.Beats} BEATS  {level.Bpm:0.#} BPM  ROAD SHAPE {level.ShapeName}  SEED {level.Seed}  " +
-                    $"{level.TimingEvents} EVENTS  {balls} BALL BOXES  {fences} FENCES  {level.Trampolines.Length} TRAMPOLINES  START COLOUR {level.FirstColour}";
-        PixelFont.Draw(ref image, stats, Margin, 18 + PixelFont.LineHeight(4) + 10, 2, Dim);
+        var song = $"{Time(level.Duration)}  {level.Beats} BEATS  {level.Bpm:0.#} BPM  {level.TimingEvents} EVENTS  " +
+                   $"ROAD SHAPE {level.ShapeName}  SEED {level.Seed}  START COLOUR {level.FirstColour}";
+        var items = $"{balls} BALL BOXES ({level.BallsToAvoid} BALLS TO AVOID)  {fences} FENCES  {level.Trampolines.Length} TRAMPOLINES  " +
+                    $"{level.OverGaps} COLLECTIBLES OVER GAPS";
+        var statsTop = 18 + PixelFont.LineHeight(4) + 10;
+        PixelFont.Draw(ref image, song, Margin, statsTop, 2, Dim);
+        PixelFont.Draw(ref image, items, Margin, statsTop + PixelFont.LineHeight(2) + 6, 2, Dim);
         return Header;
     }
 

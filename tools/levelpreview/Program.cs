@@ -65,7 +65,8 @@ public static class Program
             if (directory is not null) Directory.CreateDirectory(directory);
             var snapshot = Build(level, options.Seed, options.Shape);
             if (PreviewRenderer.Render(snapshot, output))
-                Console.WriteLine($"{level.songName}: {output} ({snapshot.Collectibles.Count} collectibles, {snapshot.Trampolines.Length} trampolines, road shape {snapshot.ShapeName})");
+                Console.WriteLine($"{level.songName}: {output} ({snapshot.Collectibles.Count} collectibles, {snapshot.BallsToAvoid} balls to avoid, " +
+                                  $"{snapshot.Trampolines.Length} trampolines, {snapshot.OverGaps} collectibles over gaps, road shape {snapshot.ShapeName})");
             else
             {
                 Console.Error.WriteLine($"{level.songName}: could not write {output}");
