@@ -118,6 +118,9 @@ public sealed class DemoDirector : Behaviour
     /// <summary>Keeps the collect pulses at their peak (to look at them).</summary>
     public static bool HoldPulse { get; set; }
 
+    /// <summary>Opacity of the player ball (the game fades it out at the finish).</summary>
+    public static float BallOpacity { get; set; } = 1f;
+
     public RoadRider? rider;
     public Transform? ball;
     public MeshRenderer? ballRenderer;
@@ -206,6 +209,7 @@ public sealed class DemoDirector : Behaviour
         // Roll: the pattern scrolls one unit per second, as the game does.
         _textureScroll += dt;
         ballRenderer?.Material.SetVector("_TextureOffset", new Vector4(_textureScroll, 0f, 0f, 0f));
+        ballRenderer?.Material.SetFloat("Opacity", BallOpacity);
 
         for (var f = 0; f < fences.Length; f++)
         {
