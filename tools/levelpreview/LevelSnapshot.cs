@@ -53,6 +53,12 @@ public sealed class LevelSnapshot
     /// <summary>Balls of a colour other than the ball's at their place: the ones the player has to avoid.</summary>
     public int BallsToAvoid => Collectibles.Where(c => !c.IsFence).Sum(c => c.Lanes.Count(l => l >= 0 && l != c.PlayerColour));
 
+    // The ball materials' colours, as the balls show them; the trail colours when the materials are missing.
+    private static Color[] ColoursOf(LevelObjects level) =>
+        level.Colors.ballsMaterials.Count >= ColorsManager.ColorCount
+            ? level.Colors.ballsMaterials.Select(m => m.GetColor("MainColor")).ToArray()
+            : level.Settings.trailColors.ToArray();
+
     /// <summary>Reads a generated level.</summary>
     public static LevelSnapshot Read(LevelObjects level, string shapeName, int seed)
     {
@@ -109,7 +115,7 @@ public sealed class LevelSnapshot
             Collectibles = collectibles,
             Patterns = patterns,
             LanePositions = lanes,
-            Colours = level.Settings.trailColors.ToArray(),
+            Colours = ColoursOf(level),
             TimingEvents = events.Count,
         };
     }
