@@ -59,7 +59,8 @@ public sealed class RoadGenerator : Behaviour, IManager
     /// <summary>Forward speed in world units per second.</summary>
     public float roadSpeed = 15f;
 
-    private SplineComputer? roadSpline;
+    // The spline on this object; taken again when the generator is created.
+    [SerializeField] private SplineComputer? roadSpline;
     private AnimationCurve _roadCurveHor = new();
     private AnimationCurve _roadCurveVer = new();
     private float _maxRoadOffsetHor;
