@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Scripts.Game.Boot;
+using Scripts.Game.Scenes;
 
 namespace Chordway.App;
 
@@ -16,10 +17,13 @@ public static class Program
         var fullScreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window to this PNG file after --at seconds, then exit." };
         var at = new Option<double>("--at") { Description = "Seconds (real time) after which --screenshot is taken.", DefaultValueFactory = _ => 3.0 };
+        var demo = new Option<string?>("--demo") { Description = "Start a demo scene instead of the game: \"framework\" shows the score, currency, rank and upgrade services." };
+        demo.AcceptOnlyFromAmong(GameScenes.FrameworkDemoName);
+        var debug = new Option<bool>("--debug") { Description = "Make the debug console (F1 or `) reachable in a Release build too." };
 
         var root = new RootCommand("Chordway: a music game where a ball rolls a road made from the song.")
         {
-            headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at,
+            headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at, demo, debug,
         };
         root.SetAction(result =>
         {
@@ -33,6 +37,8 @@ public static class Program
                 FullScreen = result.GetValue(fullScreen),
                 Screenshot = result.GetValue(screenshot),
                 ScreenshotAt = result.GetValue(at),
+                Demo = result.GetValue(demo),
+                DebugConsole = result.GetValue(debug),
             };
             if (options.Headless && options.Seconds is null && options.Frames is null)
             {
