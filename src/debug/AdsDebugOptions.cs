@@ -1,3 +1,4 @@
+using Scripts.DebugConsole;
 using Chordway.Engine;
 using SDKBundle.StandIn;
 using Vornik.Scripts.Systems.AdvertisingSystem;
@@ -26,7 +27,11 @@ public sealed class AdsDebugOptions
     /// <summary>Outcome of the last rewarded ad shown from here: true rewarded, false not, null none closed yet.</summary>
     public bool? LastRewardResult { get; private set; }
 
+    /// <summary>The one instance the console shows.</summary>
+    public static AdsDebugOptions Current { get; } = new();
+
     /// <summary>Shows a rewarded ad when one is ready (game time freezes while it is up); otherwise says why not.</summary>
+    [DebugOption(Category, ShowRewardedAdLabel, ShowRewardedAdOrder)]
     public void ShowRewardedAd()
     {
         if (!AdvertisingManager.IsRewardedAdAvailable)
@@ -42,6 +47,7 @@ public sealed class AdsDebugOptions
     }
 
     /// <summary>Makes the ad network's next load fail, so the retry after a failed load can be watched.</summary>
+    [DebugOption(Category, FailNextLoadLabel, FailNextLoadOrder)]
     public void FailNextLoad()
     {
         LocalAdNetwork.FailNextLoad();

@@ -118,6 +118,9 @@ public sealed class DemoDirector : Behaviour
     /// <summary>Keeps the collect pulses at their peak (to look at them).</summary>
     public static bool HoldPulse { get; set; }
 
+    /// <summary>Opacity of the player ball (the game fades it out at the finish).</summary>
+    public static float BallOpacity { get; set; } = 1f;
+
     public RoadRider? rider;
     public Transform? ball;
     public MeshRenderer? ballRenderer;
@@ -132,6 +135,7 @@ public sealed class DemoDirector : Behaviour
     public Material[] fenceMaterials = [];
     public Color[] colors = [];
     public GameObject[] fences = [];
+    public int[] fenceColors = [];
 
     private readonly List<(GameObject Go, MeshRenderer Renderer, int Lane, int Color, float Z)> _balls = new();
     private int _ballColor;
@@ -140,6 +144,7 @@ public sealed class DemoDirector : Behaviour
     private float _nextFireworks = 0.3f;
     private float _textureScroll = 1f;
     private float _rowZ = FirstRow;
+    private float _heldBurst = 0.5f;
     private int _rowIndex;
     private readonly Random _random = new(7);
 
@@ -204,15 +209,16 @@ public sealed class DemoDirector : Behaviour
         // Roll: the pattern scrolls one unit per second, as the game does.
         _textureScroll += dt;
         ballRenderer?.Material.SetVector("_TextureOffset", new Vector4(_textureScroll, 0f, 0f, 0f));
+        ballRenderer?.Material.SetFloat("Opacity", BallOpacity);
 
-        foreach (var fence in fences)
+        for (var f = 0; f < fences.Length; f++)
         {
+            var fence = fences[f];
             if (!fence.ActiveSelf) continue;
             var fz = fence.Transform.Position.Z;
             if (fz < rider.z && fz > rider.z - 2f)
             {
-                var next = (_ballColor + 1) % 3;
-                SetBallColor(next);
+                SetBallColor(fenceColors[f]);
                 fence.SetActive(false);
             }
         }
@@ -243,6 +249,14 @@ public sealed class DemoDirector : Behaviour
         {
             _pulse = PulseDuration * 0.2f;
             _starsPulse = StarsPulseDuration * 0.2f;
+            _heldBurst -= dt;
+            if (_heldBurst <= 0f && collect is not null)
+            {
+                collect.Transform.Position = ball.Position + ball.Forward * 1.5f;
+                collect.Stop(clear: true);
+                collect.Play();
+                _heldBurst = 0.3f;
+            }
         }
         UpdatePulses(dt);
         UpdateTrail();
@@ -250,7 +264,8 @@ public sealed class DemoDirector : Behaviour
         _nextFireworks -= dt;
         if (fireworks is not null && _nextFireworks <= 0f)
         {
-            fireworks.Transform.Position = new Vector3(RoadPath.Centre(rider.z).X, RoadPath.Centre(rider.z).Y + 9f, rider.z + 55f);
+            var centre = RoadPath.Centre(rider.z + 45f);
+            fireworks.Transform.Position = new Vector3(centre.X, centre.Y + 13f, centre.Z);
             fireworks.Stop();
             fireworks.Play();
             _nextFireworks = 3.4f;

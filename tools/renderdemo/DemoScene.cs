@@ -13,7 +13,7 @@ public static class DemoScene
         new(1f, 0.78f, 0.1f),
     ];
 
-    private const int CollectibleCount = 30;
+    private const int CollectibleCount = 18;
     private const float BallRadius = 0.35f;
 
     /// <summary>Puts the camera close behind the ball.</summary>
@@ -116,7 +116,7 @@ public static class DemoScene
 
         // Fences, one per colour.
         var fenceMaterials = Palette.Select((c, i) => FenceMaterial(c, i)).ToArray();
-        var fences = Palette.Select((c, i) => BuildFence(c, fenceMaterials[i], i)).ToArray();
+        var fences = Enumerable.Range(0, 4).Select(i => BuildFence(Palette[(i + 1) % 3], fenceMaterials[(i + 1) % 3], i)).ToArray();
         foreach (var f in fences) f.SetActive(false);
 
         // A trampoline standing at the side to show the ring primitive.
@@ -132,7 +132,7 @@ public static class DemoScene
         AddPlane(backdrop, "Stars", starsMaterial, new Vector3(0f, 60f, 420f), new Vector3(900f, 700f, 1f), 0);
         var sunMaterial = BackgroundMaterial("Sun", SceneryTextures.Sun(), 1.1f);
         AddPlane(backdrop, "Sun", sunMaterial, new Vector3(0f, 22f, 330f), new Vector3(150f, 150f, 1f), 1);
-        var ground = BackgroundMaterial("Ground", ProceduralTextures.VerticalGradient(new Color(0.01f, 0.01f, 0.03f), new Color(0.04f, 0.02f, 0.1f)), 1f);
+        var ground = BackgroundMaterial("Ground", ProceduralTextures.VerticalGradient(new Color(0.004f, 0.004f, 0.012f), new Color(0.01f, 0.008f, 0.026f)), 1f);
         AddPlane(backdrop, "Ground", ground, new Vector3(0f, -160f, 240f), new Vector3(900f, 300f, 1f), 2);
         var far = BackgroundMaterial("Far mountains", SceneryTextures.Mountains(3, new Color(0.12f, 0.04f, 0.22f), new Color(0.9f, 0.3f, 1f), 0.45f, 0.14f), 1f);
         AddPlane(backdrop, "Far mountains", far, new Vector3(0f, 6f, 300f), new Vector3(720f, 120f, 1f), 2);
@@ -153,6 +153,7 @@ public static class DemoScene
         director.fenceMaterials = fenceMaterials;
         director.colors = Palette;
         director.fences = fences;
+        director.fenceColors = Enumerable.Range(0, 4).Select(i => (i + 1) % 3).ToArray();
     }
 
     private static Material GlowMaterial(float intensity)

@@ -9,7 +9,7 @@ namespace Chordway.RenderDemo;
 /// trail, collectible balls in three colours, fences, a trampoline, fireworks, a starfield and backdrop planes.
 /// Options: --screenshot FILE --at SECONDS (save the window after that many seconds and quit), --seconds N (run
 /// time without a screenshot), --uncapped (no frame pacing, for timing), --no-glow, --pulse (hold the road and star pulse at
-/// its peak), --close (camera near the ball), --hide NAME (deactivate an object, to
+/// its peak), --fade (the player ball at 40 % opacity), --close (camera near the ball), --hide NAME (deactivate an object, to
 /// measure what it costs).
 /// </summary>
 public static class Program
@@ -32,6 +32,7 @@ public static class Program
                 case "--uncapped": Application.TargetFrameRate = 0; break;
                 case "--no-glow": RenderSettings.BloomEnabled = false; break;
                 case "--pulse": DemoDirector.HoldPulse = true; break;
+                case "--fade": DemoDirector.BallOpacity = 0.4f; break;
                 case "--close": DemoScene.CloseCamera = true; break;
                 case "--hide": hidden.Add(args[++i]); break;
                 default:

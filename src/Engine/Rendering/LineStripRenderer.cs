@@ -107,15 +107,21 @@ public sealed class LineStripGeometry
 /// </summary>
 public sealed class LineStripRenderer : Renderer
 {
+    /// <summary>The line, from its start (drawn first as <see cref="visibleEnd"/> grows) to its end.</summary>
     public List<Vector3> points = new();
+    /// <summary>Points are world positions (otherwise local to this object).</summary>
     public bool useWorldSpace = true;
+    /// <summary>Width in world units, times the object's largest scale.</summary>
     public float width = 0.2f;
     /// <summary>Width multiplier along the visible part (0 at the start, 1 at the end); null keeps it constant.</summary>
     public AnimationCurve? widthCurve;
+    /// <summary>Colour at the start of the visible part.</summary>
     public Color startColor = Color.White;
+    /// <summary>Colour at the end of the visible part.</summary>
     public Color endColor = Color.White.WithAlpha(0f);
     /// <summary>Fraction (0..1) of the line's length drawn, from its start.</summary>
     public float visibleEnd = 1f;
+    /// <summary>Blend of the default material (additive glow or alpha).</summary>
     public BlendMode blend = BlendMode.Additive;
     /// <summary>Material to draw with; null uses a soft-edged glow band (additive) or a plain colour (alpha blend).</summary>
     public Material? material;

@@ -14,10 +14,15 @@ public sealed class ParticleSystem : Renderer
     private const float DefaultStretchSpeedFloor = 0.01f;
 
     // Main.
+    /// <summary>Length of one emission cycle in seconds.</summary>
     public float duration = 1f;
+    /// <summary>Start the next cycle when one ends (otherwise emission stops).</summary>
     public bool loop = true;
+    /// <summary>Play by itself before its first frame.</summary>
     public bool playOnAwake = true;
+    /// <summary>Live particles at most; emission beyond it is dropped.</summary>
     public int maxParticles = 1000;
+    /// <summary>Whether live particles move with the emitter (local) or stay where they were emitted (world).</summary>
     public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.World;
     /// <summary>Simulate on real time instead of scaled game time.</summary>
     public bool useUnscaledTime;
@@ -25,12 +30,17 @@ public sealed class ParticleSystem : Renderer
     public int randomSeed;
 
     // Start values.
+    /// <summary>Seconds a new particle lives.</summary>
     public ValueRange startLifetime = new(1f);
+    /// <summary>Speed of a new particle along its shape direction, units per second.</summary>
     public ValueRange startSpeed = new(2f);
+    /// <summary>Edge length of a new particle's quad, world units.</summary>
     public ValueRange startSize = new(0.2f);
+    /// <summary>Colour of new particles (the game sets it to the ball's colour).</summary>
     public Color startColor = Color.White;
     /// <summary>When not empty, each particle (or each burst, with <see cref="colorPerBurst"/>) picks one of these instead of <see cref="startColor"/>.</summary>
     public List<Color> startColorChoices = new();
+    /// <summary>With colour choices: one pick per burst instead of per particle.</summary>
     public bool colorPerBurst;
 
     // Forces.
@@ -40,23 +50,33 @@ public sealed class ParticleSystem : Renderer
     public float damping;
 
     // Emission.
+    /// <summary>Particles per second while emitting.</summary>
     public float emissionRate = 10f;
+    /// <summary>Groups emitted at set times of each cycle.</summary>
     public List<ParticleBurst> bursts = new();
 
     // Shape.
+    /// <summary>Where particles start and which way they fly.</summary>
     public ParticleShape shape = ParticleShape.Cone;
+    /// <summary>Main direction (local space) of the point, cone, hemisphere and box shapes.</summary>
     public Vector3 emitDirection = Vector3.UnitY;
+    /// <summary>Radius of the sphere, hemisphere and cone base.</summary>
     public float shapeRadius = 0.1f;
+    /// <summary>Half-angle of the cone in degrees.</summary>
     public float coneAngle = 25f;
+    /// <summary>Size of the box shape.</summary>
     public Vector3 boxSize = Vector3.One;
     /// <summary>Each burst moves its origin by a random offset inside this box (fireworks bursting at different spots).</summary>
     public Vector3 burstSpread = Vector3.Zero;
 
     // Over lifetime.
+    /// <summary>Multiplies the start colour over the particle's life (0..1); null keeps it.</summary>
     public ColorGradient? colorOverLifetime;
+    /// <summary>Multiplies the start size over the particle's life (0..1); null keeps it.</summary>
     public AnimationCurve? sizeOverLifetime;
 
     // Drawing.
+    /// <summary>Square billboards or quads stretched along the motion.</summary>
     public ParticleRenderMode renderMode = ParticleRenderMode.Billboard;
     /// <summary>Stretched mode: extra length per unit of speed.</summary>
     public float lengthScale = 0.1f;

@@ -23,6 +23,8 @@ internal static class ShaderLibrary
         foreach (var kind in Enum.GetValues<ShaderKind>())
         {
             var program = ShaderProgram.Compile(kind.ToString(), ShaderSources.MeshVertex, ShaderSources.FragmentFor(kind), ShaderProperties.Of(kind));
+            // Backdrop pictures are never tiled: clamping keeps their opposite edge from bleeding in.
+            if (program is not null) program.ClampTextures = kind == ShaderKind.Background;
             if (program is null)
             {
                 if (!_failedLogged) Log.Error($"Shader {kind} did not compile; its materials are not drawn.");
@@ -76,6 +78,11 @@ internal sealed unsafe class ShaderProgram
     public string Name { get; }
     public Shader Shader { get; }
 
+    /// <summary>Set the textures drawn with this shader to clamp at their edges instead of repeating.</summary>
+    public bool ClampTextures { get; set; }
+
+    private readonly HashSet<uint> _clamped = new();
+
     public static ShaderProgram? Compile(string name, string vertex, string fragment, IReadOnlyList<ShaderProperty> properties)
     {
         var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
@@ -121,7 +128,9 @@ internal sealed unsafe class ShaderProgram
         foreach (var (name, value) in material.Vectors)
             if (ShaderProperties.Find(material.Shader, name) is null) SetVec4(Location(name), value);
 
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = mainTexture?.Gpu ?? WhiteTexture;
+        var gpu = mainTexture?.Gpu ?? WhiteTexture;
+        if (ClampTextures && mainTexture is not null && _clamped.Add(gpu.Id)) Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpu;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
     }
 

@@ -47,12 +47,6 @@ namespace Scripts.Game.Managers
         /// <summary>Resting "Intensity" of the stars material.</summary>
         public const float StarsRestingIntensity = 1f;
 
-        /// <summary>Material per colour for balls (collectibles and the player ball).</summary>
-        public List<Material> ballsMaterials = new();
-
-        /// <summary>Material per colour for fences.</summary>
-        public List<Material> fenceMaterials = new();
-
         /// <summary>Shape of both pulses over the elapsed fraction 0…1.</summary>
         public AnimationCurve roadShakeIntensity = new(new Keyframe(0f, 0f, 8f, 8f), new Keyframe(0.15f, 1f), new Keyframe(1f, 0f));
 
@@ -69,11 +63,12 @@ namespace Scripts.Game.Managers
 
         partial void AwakeReactions() => Current = this;
 
-        /// <summary>The ball material of <paramref name="materialIndex"/> on the mesh renderer of <paramref name="item"/>.</summary>
+        /// <summary>The ball material of <paramref name="materialIndex"/> on the mesh renderers of <paramref name="item"/> and its look.</summary>
         public void SetMaterialToBall(GameObject item, int materialIndex)
         {
             var material = ballsMaterials[materialIndex];
-            if (item.GetComponent<MeshRenderer>() is { } renderer) renderer.SharedMaterial = material;
+            // A ball is drawn by its own renderer or by the look it carries as a child.
+            foreach (var renderer in item.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.SharedMaterial = material;
         }
 
         /// <summary>The fence material of <paramref name="materialIndex"/> on the mesh renderers of <paramref name="item"/> and its parts.</summary>
@@ -184,7 +179,7 @@ namespace Scripts.Game.Controllers.BallsBox
         partial void ApplyMaterial(int materialIndex)
         {
             var colors = Scripts.Game.Managers.ColorsManager.Current;
-            if (colors is null || colors.ballsMaterials.Count == 0 || GetComponent<MeshRenderer>() is null) return;
+            if (colors is null || colors.ballsMaterials.Count == 0) return;
             colors.SetMaterialToBall(GameObject, materialIndex);
         }
     }

@@ -30,10 +30,9 @@ public static class GameScene
     {
         var level = LevelBuilder.Build(levelSettings);
         var looks = Looks.Create(settings, level.Settings.roadColors);
-        level.Colors.ballsMaterials = looks.Balls.ToList();
-        level.Colors.fenceMaterials = looks.Fences.ToList();
         level.Colors.roadMaterial = looks.Road;
-        level.Colors.finishLineMaterial = looks.FinishLine;
+        // The finish line wears the road's colour: its template's material is the one to colour.
+        level.Colors.finishLineMaterial = level.Road.finishLine?.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.SharedMaterial;
         DressLevel(level, looks, settings);
 
         var flow = new GameObject("Level Flow");
@@ -43,7 +42,7 @@ public static class GameScene
         flow.AddComponent<ScoreManager>();
         new GameObject("Game UI").AddComponent<UIManager>();
 
-        var player = BuildPlayer(settings, looks);
+        var player = BuildPlayer(settings, looks, level.Colors);
         level.Road.OnTrampolineCreated += player.Camera.AddTrampoline;
 
         var music = new GameObject("Music Player");
@@ -58,7 +57,7 @@ public static class GameScene
 
     private sealed record PlayerObjects(GameObject Box, GameObject Ball, CameraController Camera);
 
-    private static PlayerObjects BuildPlayer(PlaySettings settings, Looks looks)
+    private static PlayerObjects BuildPlayer(PlaySettings settings, Looks looks, ColorsManager colors)
     {
         var box = new GameObject("Player Box");
         var follower = box.AddComponent<SplineFollower>();
@@ -71,7 +70,7 @@ public static class GameScene
         ball.Transform.LocalPosition = new Vector3(0f, settings.ballHeight, 0f);
         var renderer = ball.AddComponent<MeshRenderer>();
         renderer.Mesh = looks.PlayerBallMesh;
-        renderer.SharedMaterial = looks.Balls[0];
+        renderer.SharedMaterial = colors.ballsMaterials.Count > 0 ? colors.ballsMaterials[0] : null;
         var collider = ball.AddComponent<SphereCollider>();
         collider.isTrigger = true;
         collider.radius = settings.ballRadius;
@@ -89,6 +88,7 @@ public static class GameScene
         var controller = ball.AddComponent<PlayerController>();
         controller.shadow = shadow;
         controller.starsMaterial = looks.Stars;
+        controller.rollingTexture = looks.BallPattern;
         controller.trampolineJumpCurve = settings.trampolineJumpCurve;
         controller.maxJumpHeight = settings.maxJumpHeight;
 
@@ -211,44 +211,6 @@ public static class GameScene
             stretch.AddChannel(piece, "Finish Stretch").autoCount = true;
             level.Finish.GameObject.AddComponent<SplineMeshSurface>().material = looks.Road;
         }
-
-        // Templates are copied by their designer fields, so their looks are built from primitives and child objects.
-        if (level.Road.finishLine is { } finishLine && finishLine.Transform.Find("Stripe") is null)
-            Block(finishLine, "Stripe", new Vector3(0f, settings.finishLineSize.Y / 2f, 0f), settings.finishLineSize, looks.FinishLine);
-
-        if (level.Road.trampolineTemplate is { } trampoline && trampoline.Transform.Find("Pad") is null)
-        {
-            Block(trampoline, "Pad", new Vector3(0f, 0.06f, 0f), new Vector3(level.Settings.roadWidth - 0.2f, 0.12f, 2f), looks.TrampolinePad);
-            foreach (var side in new[] { -1f, 1f })
-                Block(trampoline, "Rim", new Vector3(side * level.Settings.roadWidth / 2f, 0.3f, 0f), new Vector3(0.25f, 0.6f, 2.2f), looks.TrampolineRim);
-        }
-
-        if (level.Spawner.ballsBox is { } ballsBox)
-            foreach (var ball in ballsBox.GetComponentsInChildren<BallController>(includeInactive: true))
-                if (ball.GetComponent<MeshRenderer>() is null)
-                {
-                    var r = ball.GameObject.AddComponent<MeshRenderer>();
-                    r.primitive = PrimitiveType.Sphere;
-                    r.SharedMaterial = looks.Balls[0];
-                }
-
-        if (level.Spawner.fenceBox?.fenceController is { } fence && fence.Transform.Find("Panel") is null)
-        {
-            var width = level.Settings.roadWidth;
-            var h = settings.fenceHeight;
-            Block(fence.GameObject, "Panel", new Vector3(0f, h / 2f, 0f), new Vector3(width, h, 0.1f), looks.Fences[0]);
-            Block(fence.GameObject, "Top Bar", new Vector3(0f, h, 0f), new Vector3(width + 0.1f, 0.1f, 0.12f), looks.Fences[0]);
-            Block(fence.GameObject, "Middle Bar", new Vector3(0f, h * 0.55f, 0f), new Vector3(width, 0.05f, 0.06f), looks.Fences[0]);
-        }
-    }
-
-    private static void Block(GameObject parent, string name, Vector3 position, Vector3 size, Material material)
-    {
-        var go = Child(parent, name, position);
-        go.Transform.LocalScale = size;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.primitive = PrimitiveType.Cube;
-        renderer.SharedMaterial = material;
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
@@ -267,15 +229,11 @@ internal sealed class Looks
     private const string MainTexture = "MainTexture";
     private const string Intensity = "Intensity";
 
-    public required Material[] Balls { get; init; }
-    public required Material[] Fences { get; init; }
+    public required Texture BallPattern { get; init; }
     public required Material Road { get; init; }
-    public required Material FinishLine { get; init; }
     public required Material Stars { get; init; }
     public required Material Trail { get; init; }
     public required Material Shadow { get; init; }
-    public required Material TrampolinePad { get; init; }
-    public required Material TrampolineRim { get; init; }
     public required Mesh PlayerBallMesh { get; init; }
     public required float BackgroundIntensity { get; init; }
     public required Material Ground { get; init; }
@@ -283,27 +241,8 @@ internal sealed class Looks
     public static Looks Create(PlaySettings settings, IReadOnlyList<Color> roadColors)
     {
         var pattern = BallTextures.RollingPattern();
-        var balls = settings.ballColors.Select((c, i) =>
-        {
-            var m = new Material(ShaderKind.Ball, $"Ball {i}");
-            m.SetColor(MainColor, c);
-            m.SetTexture(MainTexture, pattern);
-            return m;
-        }).ToArray();
-        var fencePanel = ProceduralTextures.VerticalGradient(Color.White.WithAlpha(0.12f), Color.White.WithAlpha(0.7f));
-        var fences = settings.fenceColors.Select((c, i) =>
-        {
-            var m = new Material(ShaderKind.Additive, $"Fence {i}") { Blend = BlendMode.Additive };
-            m.SetColor(MainColor, c);
-            m.SetTexture(MainTexture, fencePanel);
-            m.SetFloat(Intensity, 1.4f);
-            return m;
-        }).ToArray();
-
         var road = new Material(ShaderKind.Road, "Road");
         if (roadColors.Count > 0) road.SetColor(MainColor, roadColors[0]);
-        var finish = new Material(ShaderKind.Unlit, "Finish Line");
-        finish.SetFloat(Intensity, 1.6f);
         var ground = new Material(ShaderKind.Unlit, "Ground");
         ground.SetColor(MainColor, settings.fogColor);
         var stars = new Material(ShaderKind.Stars, "Stars") { Blend = BlendMode.Additive, RenderQueue = Material.QueueBackground + 50 };
@@ -316,23 +255,13 @@ internal sealed class Looks
         var shadow = new Material(ShaderKind.Unlit, "Shadow") { Blend = BlendMode.AlphaBlend };
         shadow.SetColor(MainColor, new Color(0f, 0f, 0f, 0.75f));
         shadow.SetTexture(MainTexture, ProceduralTextures.SoftSpot());
-        var pad = new Material(ShaderKind.Unlit, "Trampoline Pad");
-        pad.SetColor(MainColor, settings.trampolineColor);
-        pad.SetFloat(Intensity, 1.3f);
-        var rim = new Material(ShaderKind.Ball, "Trampoline Rim");
-        rim.SetColor(MainColor, Color.Lerp(settings.trampolineColor, Color.White, 0.5f));
-
         return new Looks
         {
-            Balls = balls,
-            Fences = fences,
+            BallPattern = pattern,
             Road = road,
-            FinishLine = finish,
             Stars = stars,
             Trail = trail,
             Shadow = shadow,
-            TrampolinePad = pad,
-            TrampolineRim = rim,
             PlayerBallMesh = Primitives.Sphere(settings.ballRadius, 40, 24, Vector3.UnitX),
             BackgroundIntensity = settings.backgroundIntensity,
             Ground = ground,

@@ -12,12 +12,6 @@ public sealed class PlaySettings
     /// <summary>Resource path of the asset.</summary>
     public const string ResourcePath = "Game/Play Settings";
 
-    /// <summary>Main colour of the ball material of each colour index (the player ball and the collectible balls).</summary>
-    public List<Color> ballColors = new() { new(1f, 0.2f, 0.5f), new(0.15f, 0.8f, 1f), new(1f, 0.8f, 0.15f) };
-
-    /// <summary>Main colour of the fence material of each colour index.</summary>
-    public List<Color> fenceColors = new() { new(1f, 0.25f, 0.55f), new(0.2f, 0.85f, 1f), new(1f, 0.85f, 0.2f) };
-
     /// <summary>Radius of the player ball.</summary>
     public float ballRadius = 0.5f;
 
@@ -86,15 +80,6 @@ public sealed class PlaySettings
     public Vector3 groundOffset = new(0f, -709f, 700f);
 
     public Vector3 groundSize = new(7000f, 1400f, 1f);
-
-    /// <summary>Size of the finish line across, up, along, and its glow.</summary>
-    public Vector3 finishLineSize = new(7.6f, 0.08f, 1.2f);
-
-    /// <summary>Height and glow of the fence panels.</summary>
-    public float fenceHeight = 1.6f;
-
-    /// <summary>Colour of the trampolines.</summary>
-    public Color trampolineColor = new(0.3f, 1f, 0.6f);
 
     /// <summary>The asset, or the defaults (after a warning) when it is missing or malformed.</summary>
     public static PlaySettings Load()

@@ -90,12 +90,21 @@ public sealed class MaterialAssetTests : IDisposable
     [InlineData("""{ "$type": "Chordway.Engine.Material", "shader": "Glass" }""")]
     [InlineData("""{ "$type": "Chordway.Engine.Material", "floats": { "Intensity": "bright" } }""")]
     [InlineData("""{ "$type": "Chordway.Engine.Material", "colors": { "MainColor": "#12" } }""")]
-    [InlineData("""{ "$type": "Chordway.Engine.Material", "textures": { "MainTexture": "Textures/Missing" } }""")]
     public void Broken_material_data_names_the_file(string json)
     {
         Write("Materials/Broken", json);
         var e = Assert.Throws<AssetLoadException>(() => Resources.Load<Material>("Materials/Broken"));
         Assert.EndsWith("Broken.json", e.File);
+    }
+
+    [Fact]
+    public void A_missing_texture_leaves_the_slot_empty_with_a_warning()
+    {
+        Write("Materials/NoPicture", """{ "$type": "Chordway.Engine.Material", "textures": { "MainTexture": "Textures/Missing" } }""");
+        using var log = new LogCapture();
+        var material = Resources.Load<Material>("Materials/NoPicture")!;
+        Assert.Null(material.GetTexture("MainTexture"));
+        Assert.Contains(log.Warnings, w => w.Contains("Textures/Missing"));
     }
 
     [Fact]

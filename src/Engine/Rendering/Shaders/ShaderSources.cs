@@ -94,7 +94,7 @@ public static class ShaderSources
             vec3 tex = sampleMain(fragUv).rgb;
             vec3 col = base * tex * body;
             col += base * grid * GridIntensity * (0.35 + edge);
-            col += base * warp * 0.8;
+            col += base * warp * 0.55;
             col += base * halo * 0.3;
             col += mix(base, vec3(1.0), 0.5) * lines * 1.5;
             col *= Intensity;
@@ -134,8 +134,8 @@ public static class ShaderSources
             vec3 H2 = normalize(normalize(vec3(0.3, 0.9, -0.3)) + V);
             col += vec3(0.8, 0.85, 1.0) * pow(max(dot(N, H2), 0.0), power * 0.5) * 0.35 * Glossiness;
 
-            float fres = pow(1.0 - max(dot(N, V), 0.0), 2.5);
-            col += mix(MainColor.rgb, vec3(1.0), 0.3) * fres * RimIntensity;
+            float fres = pow(1.0 - max(dot(N, V), 0.0), 3.0);
+            col += MainColor.rgb * fres * RimIntensity;
 
             // The neon horizon mirrored in the lower half.
             vec3 R = reflect(-V, N);

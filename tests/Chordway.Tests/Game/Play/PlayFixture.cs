@@ -64,7 +64,17 @@ public class PlayFixture : EngineFixture
     public List<GameState> States { get; }
 
     /// <summary>Designer values of the level used by the scene (straight, flat road of the given pace).</summary>
-    public Func<LevelSettings> LevelSettings { get; set; } = () => new LevelSettings { roadSpeed = 10f, collectiblesToSpawn = 10, climbWidth = 4, trampolineGap = 0.5f, climbHeight = 6f };
+    public Func<LevelSettings> LevelSettings { get; set; } = () =>
+    {
+        // The shipped values (materials, colours, templates' sizes) with a slower, gentler road.
+        var settings = Scripts.LevelAssets.LevelSettings.Load();
+        settings.roadSpeed = 10f;
+        settings.collectiblesToSpawn = 10;
+        settings.climbWidth = 4;
+        settings.trampolineGap = 0.5f;
+        settings.climbHeight = 6f;
+        return settings;
+    };
 
     /// <summary>The road's shape (straight and flat unless a test asks for another; null: the game's random pick).</summary>
     public LevelMap? Shape { get; set; } = new()
