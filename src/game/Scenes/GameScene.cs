@@ -153,30 +153,50 @@ public static class GameScene
 
     private static void BuildBackdrop(PlaySettings settings, Looks looks)
     {
-        // Far to near: the level's far picture, the stars over it, the level's near picture (its horizon at eye
-        // level) and a ground from just below that horizon down, so no edge of the pictures shows.
+        // Far to near: the level's far picture, the stars over it and the level's near picture (its horizon at eye
+        // level), each on a ring of planes round the ball so that no turn of the road shows an edge; under them a
+        // ground in the fog's colour.
         var backdrop = new GameObject("Background");
         var controller = backdrop.AddComponent<BackgroundController>();
-        for (var i = 0; i < settings.backgroundOffsets.Count; i++)
+        for (var i = 0; i < settings.backgroundRings.Count; i++)
         {
-            var plane = Quad(backdrop, $"Background Plane {i + 1}", settings.backgroundOffsets[i],
-                i < settings.backgroundSizes.Count ? settings.backgroundSizes[i] : Vector3.One, looks.BackgroundPlane(i), 2 * i);
-            controller.backgrounds.Add(plane);
-            // The near picture repeats to both sides so the view never reaches its edges.
-            if (i == settings.backgroundOffsets.Count - 1)
-                for (var side = 1; side <= settings.nearPictureRepeats; side++)
-                    foreach (var sign in new[] { -1f, 1f })
-                    {
-                        var size = plane.Transform.LocalScale;
-                        var copy = Quad(backdrop, $"Background Plane {i + 1} Repeat", settings.backgroundOffsets[i] + new Vector3(sign * side * size.X, 0f, 0f),
-                            size, looks.BackgroundPlane(i), 2 * i);
-                        copy.GameObject.AddComponent<PictureRepeat>().picture = plane;
-                    }
-            if (i == 0) Quad(backdrop, "Stars", settings.starsOffset, settings.starsSize, looks.Stars, 1);
+            var ring = settings.backgroundRings[i];
+            var front = Ring(backdrop, $"Background Plane {i + 1}", ring, settings.ringSides, looks.BackgroundPlane(i), 2 * i);
+            controller.backgrounds.Add(front);
+            if (i == 0) Ring(backdrop, "Stars", settings.starsRing, settings.ringSides, looks.Stars, 1, shared: true);
         }
-        // The ground wears the fog's colour, so the far road fades into it.
-        Quad(backdrop, "Ground", settings.groundOffset, settings.groundSize, looks.Ground, 2 * settings.backgroundOffsets.Count);
+        var ground = Child(backdrop, "Ground", settings.groundOffset);
+        ground.Transform.LocalScale = new Vector3(settings.groundSize, 1f, settings.groundSize);
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.primitive = PrimitiveType.Plane;
+        groundRenderer.SharedMaterial = looks.Ground;
+        groundRenderer.SortOrder = 2 * settings.backgroundRings.Count;
     }
+
+    /// <summary>
+    /// Planes round the middle of the backdrop, facing it; the one straight ahead is returned and the others show
+    /// its picture (or share the material when <paramref name="shared"/>).
+    /// </summary>
+    private static MeshRenderer Ring(GameObject parent, string name, Vector4 ring, int sides, Material material, int order, bool shared = false)
+    {
+        // ring: x radius, y height of the middle, z height of the planes, w unused.
+        var width = 2f * ring.X * MathF.Tan(MathF.PI / sides) * RingOverlap;
+        MeshRenderer? front = null;
+        for (var k = 0; k < sides; k++)
+        {
+            var angle = 2f * MathF.PI * k / sides;
+            var position = new Vector3(MathF.Sin(angle) * ring.X, ring.Y, MathF.Cos(angle) * ring.X);
+            var plane = Quad(parent, k == 0 ? name : $"{name} {k + 1}", position, new Vector3(width, ring.Z, 1f),
+                shared || k == 0 ? material : material.Clone(), order);
+            plane.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+            if (k == 0) front = plane;
+            else if (!shared) plane.GameObject.AddComponent<PictureRepeat>().picture = front;
+        }
+        return front!;
+    }
+
+    // Neighbouring planes of a ring overlap a little so no seam of sky shows between them.
+    private const float RingOverlap = 1.02f;
 
     private static MeshRenderer Quad(GameObject parent, string name, Vector3 position, Vector3 size, Material material, int order)
     {

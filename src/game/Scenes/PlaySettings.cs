@@ -60,26 +60,27 @@ public sealed class PlaySettings
     /// <summary>Spread of the fireworks bursts (across, up, along).</summary>
     public Vector3 fireworksSpread = new(26f, 10f, 8f);
 
-    /// <summary>Background planes, far to near: offset from the ball's travel (x stays) and size; and their glow.</summary>
-    public List<Vector3> backgroundOffsets = new() { new(0f, 650f, 900f), new(0f, 131f, 700f) };
+    /// <summary>
+    /// The level's pictures, far to near, each on a ring of planes round the ball: radius, height of the middle above
+    /// the ball, height of the planes (x, y, z; w unused). The near picture's horizon sits at the camera's eye level.
+    /// </summary>
+    public List<Vector4> backgroundRings = new() { new(900f, 650f, 2100f, 0f), new(700f, 131f, 450f, 0f) };
 
-    public List<Vector3> backgroundSizes = new() { new(4200f, 2100f, 1f), new(1400f, 450f, 1f) };
+    /// <summary>Planes in each ring.</summary>
+    public int ringSides = 8;
 
+    /// <summary>Glow of the pictures.</summary>
     public float backgroundIntensity = 0.9f;
 
-    /// <summary>Copies of the near picture on each side of it.</summary>
-    public int nearPictureRepeats = 2;
+    /// <summary>The stars backdrop (in front of the far picture): a ring like the pictures', and its star tiling.</summary>
+    public Vector4 starsRing = new(800f, 755f, 1500f, 0f);
 
-    /// <summary>The stars backdrop (in front of the far picture): offset, size and star tiling.</summary>
-    public Vector3 starsOffset = new(0f, 755f, 800f);
+    public Vector2 starsTiling = new(14f, 14f);
 
-    public Vector3 starsSize = new(4200f, 1500f, 1f);
-    public Vector2 starsTiling = new(40f, 14f);
+    /// <summary>The ground under everything (in the fog's colour): its place below the ball and its size.</summary>
+    public Vector3 groundOffset = new(0f, -14f, 0f);
 
-    /// <summary>The ground from just below the near picture's horizon down (it wears the fog colour): offset and size.</summary>
-    public Vector3 groundOffset = new(0f, -709f, 700f);
-
-    public Vector3 groundSize = new(7000f, 1400f, 1f);
+    public float groundSize = 5000f;
 
     /// <summary>The asset, or the defaults (after a warning) when it is missing or malformed.</summary>
     public static PlaySettings Load()
