@@ -58,10 +58,17 @@ namespace Scripts.Game.Managers
 
         private LevelDataManager? _levelData;
 
-        /// <summary>The colours manager of the loaded game scene (none outside a level), for the objects that wear a colour.</summary>
-        internal static ColorsManager? Current { get; private set; }
+        private static ColorsManager? _current;
+        private static World? _currentWorld;
 
-        partial void AwakeReactions() => Current = this;
+        /// <summary>The colours manager of the loaded game scene (none outside a level), for the objects that wear a colour.</summary>
+        internal static ColorsManager? Current => _currentWorld == World.Current && _current is { IsDestroyed: false } ? _current : null;
+
+        partial void AwakeReactions()
+        {
+            _current = this;
+            _currentWorld = World.Current;
+        }
 
         /// <summary>The ball material of <paramref name="materialIndex"/> on the mesh renderers of <paramref name="item"/> and its look.</summary>
         public void SetMaterialToBall(GameObject item, int materialIndex)
@@ -160,7 +167,7 @@ namespace Scripts.Game.Managers
         protected override void OnDestroy()
         {
             ResetRoadMeterials();
-            if (Current == this) Current = null;
+            if (_current == this) _current = null;
         }
 
         private float SegmentDuration()
