@@ -79,6 +79,14 @@ public static class CustomExtensions
     public static void SetTransparency(this SpriteRenderer source, float transparency) =>
         source.color = source.color with { A = transparency };
 
+    /// <summary>Sets the UI image's opacity, keeping its red, green and blue.</summary>
+    public static void SetTransparency(this Chordway.Engine.UI.Image source, float transparency) =>
+        source.color = source.color with { A = transparency };
+
+    /// <summary>Sets the UI text's opacity, keeping its red, green and blue.</summary>
+    public static void SetTransparency(this Chordway.Engine.UI.Text source, float transparency) =>
+        source.color = source.color with { A = transparency };
+
     /// <summary>Shuffles the list in place (forward Fisher–Yates).</summary>
     public static void Shuffle<T>(this IList<T> list) => Shuffle(list, GameRandom.Range);
 
