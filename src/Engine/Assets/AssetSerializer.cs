@@ -8,7 +8,7 @@ namespace Chordway.Engine;
 
 /// <summary>
 /// Turns data files into objects. A data file is a JSON object whose "$type" names the asset's type and whose other
-/// properties set the type's designer fields by name. Nested records, lists, vectors ([x, y, z]), colours
+/// properties set the type's designer fields by name. Nested records, lists, string-keyed dictionaries, vectors ([x, y, z]), colours
 /// ("#RRGGBB"), curves and references to other assets (by resource path) are supported. A "Chordway.Engine.GameObject"
 /// file describes a template object with components and children.
 /// </summary>
@@ -107,6 +107,14 @@ public static class AssetSerializer
             var list = (IList)Activator.CreateInstance(type)!;
             foreach (var e in json.EnumerateArray()) list.Add(Deserialize(e, element, context));
             return list;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments()[0] == typeof(string))
+        {
+            // A JSON object of name → value pairs (for example a material's properties by name).
+            var valueType = type.GetGenericArguments()[1];
+            var dictionary = (IDictionary)Activator.CreateInstance(type)!;
+            foreach (var p in json.EnumerateObject()) dictionary[p.Name] = Deserialize(p.Value, valueType, context);
+            return dictionary;
         }
 
         // A string where an object is expected is a reference to another asset by resource path.

@@ -36,6 +36,7 @@ public sealed class World
         DelayedCalls.Reset();
         NavMesh.Reset();
         Tweening.Tweens.Reset();
+        RenderSettings.Reset();
     }
 
     /// <summary>Adds a system that the frame loop steps every frame (tweens, audio streams, UI).</summary>

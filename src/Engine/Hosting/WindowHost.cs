@@ -140,6 +140,7 @@ public sealed class WindowHost : Host
         ClearBackground((camera?.backgroundColor ?? new Color(0.02f, 0.02f, 0.06f)).ToRaylib());
         if (camera is not null) DrawScene(camera, Display.RenderWidth, Display.RenderHeight);
         EndTextureMode();
+        PostEffects.Apply(_target);
 
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);
@@ -163,24 +164,7 @@ public sealed class WindowHost : Host
         }
     }
 
-    private static void DrawScene(Camera camera, int width, int height)
-    {
-        var rc = camera.ToRaylib();
-        var context = new RenderContext { Camera = camera, RaylibCamera = rc, Width = width, Height = height };
-        var renderers = World.Current.Scenes.FindObjectsOfType<Renderer>()
-            .Where(r => r.visible && r.IsActiveAndEnabled)
-            .OrderBy(r => (int)r.Layer).ThenBy(r => r.SortOrder).ToList();
-        Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
-        BeginMode3D(rc);
-        foreach (var r in renderers)
-        {
-            if (r.Layer == RenderLayer.Overlay) continue;
-            r.Draw(context);
-        }
-        EndMode3D();
-        foreach (var r in renderers)
-            if (r.Layer == RenderLayer.Overlay) r.Draw(context);
-    }
+    private static void DrawScene(Camera camera, int width, int height) => SceneRenderer.Render(camera, width, height);
 
     private static unsafe void SaveShot(string path)
     {
@@ -212,6 +196,7 @@ public sealed class WindowHost : Host
         if (_targetReady) UnloadRenderTexture(_target);
         _targetReady = false;
         Audio.AudioDevice.Close();
+        if (IsWindowReady()) SceneRenderer.Shutdown();
         if (IsWindowReady()) CloseWindow();
     }
 }

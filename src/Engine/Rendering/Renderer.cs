@@ -24,6 +24,9 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Draws in 3D world space (between begin and end of the 3D mode).</summary>
     public abstract void Draw(RenderContext context);
+
+    /// <summary>Finer order inside a layer and sort order (a material's render queue); lower draws first.</summary>
+    public virtual int RenderQueue => 0;
 }
 
 /// <summary>What a renderer may need while drawing: the camera and the target size.</summary>
@@ -34,6 +37,20 @@ public sealed class RenderContext
     public required int Width { get; init; }
     public required int Height { get; init; }
     public float Aspect => Height == 0 ? 1f : Width / (float)Height;
+
+    /// <summary>World to view space (row vectors, as System.Numerics); x points to the right of the picture.</summary>
+    public System.Numerics.Matrix4x4 ViewMatrix { get; init; } = System.Numerics.Matrix4x4.Identity;
+
+    /// <summary>View to clip space (OpenGL depth range).</summary>
+    public System.Numerics.Matrix4x4 ProjectionMatrix { get; init; } = System.Numerics.Matrix4x4.Identity;
+
+    /// <summary>Camera position and axes in world space, for camera-facing geometry.</summary>
+    public System.Numerics.Vector3 CameraPosition { get; init; }
+    public System.Numerics.Vector3 CameraRight { get; init; } = System.Numerics.Vector3.UnitX;
+    public System.Numerics.Vector3 CameraUp { get; init; } = System.Numerics.Vector3.UnitY;
+    public System.Numerics.Vector3 CameraForward { get; init; } = System.Numerics.Vector3.UnitZ;
+
+    internal FrameUniforms Frame { get; init; }
 }
 
 /// <summary>Something drawn in screen space after the 3D scene (the UI canvas, fades, debug overlays).</summary>

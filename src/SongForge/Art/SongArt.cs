@@ -96,6 +96,17 @@ public static class SongArt
         var random = new NoiseSource(NoiseSource.Seed(art.Seed, 5));
         Stars(canvas, p, ref random, BackgroundStarCount / 2, 140, wrap: true);
 
+        if (art.Motif is not ("road" or "sun"))
+        {
+            // A large pale moon low over the ridges, for the motifs without a city.
+            const double moonX = 360, moonY = 92, moonRadius = 34;
+            canvas.AddLight(p.Highlight, 0, 0, BackgroundWidth, (int)horizon, (x, y) =>
+            {
+                double d = Math.Sqrt((x - moonX) * (x - moonX) + (y - moonY) * (y - moonY));
+                return d <= moonRadius ? 0.22 + 0.1 * (moonY - y) / moonRadius : 0.18 * DspMath.Exp(-(d - moonRadius) / 20.0);
+            });
+            canvas.GlowRing(moonX, moonY, moonRadius, p.Secondary * 0.7, 1.2, 4.0, 0.5);
+        }
         // Far ridge, then near ridge: darker and sharper as they come closer.
         Ridge(canvas, seed, 165, 70, 3, Rgb.Lerp(p.Dark, p.Light, 0.45) * 0.8, p.Primary * 0.45);
         Ridge(canvas, seed ^ 0x99, 192, 48, 4, p.Dark * 0.75, p.Primary * 0.8);
@@ -263,7 +274,11 @@ public static class SongArt
     {
         var line = new List<(double, double)>();
         for (int x = -4; x <= c.Width + 4; x += 2)
-            line.Add((x, baseY - height * Noise.Fbm(seed, (double)x / c.Width * 6, 0.25, octaves, 6)));
+        {
+            // Fractal noise clusters around its middle; stretch it so the ridge really rises and falls.
+            double n = Math.Clamp((Noise.Fbm(seed, (double)x / c.Width * 6, 0.25, octaves, 6) - 0.5) * 2.0 + 0.5, 0, 1);
+            line.Add((x, baseY - height * n));
+        }
         c.Map((x, y, col) => y > RidgeHeight(line, x) ? fill : col);
         c.GlowPolyline(line, rim, 1.0, 2.5, 0.5);
     }

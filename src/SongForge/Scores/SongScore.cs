@@ -99,7 +99,8 @@ public sealed class SongScore
     {
         if (first < 0 || count <= 0 || first + count > _sections.Count)
             throw new ArgumentOutOfRangeException(nameof(first), "The excerpt must lie inside the song.");
-        var json = System.Text.Json.Nodes.JsonNode.Parse(SourceText, documentOptions: new System.Text.Json.JsonDocumentOptions
+        var json = System.Text.Json.Nodes.JsonNode.Parse(SourceText, new System.Text.Json.Nodes.JsonNodeOptions { PropertyNameCaseInsensitive = true },
+            new JsonDocumentOptions
         {
             CommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,

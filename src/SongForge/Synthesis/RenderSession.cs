@@ -6,13 +6,13 @@ namespace Chordway.SongForge.Synthesis;
 /// One render of a song, window by window (about 1.5 s each) in two stages. Stage one renders every note that starts
 /// in the window from start to finish, notes in parallel, each into its own buffer. Stage two mixes the window:
 /// each instrument sums its rendered notes in note order (instruments in parallel), then the buses and sends are
-/// summed, the music filter, reverb and echo run side by side, and the master chain finishes the window. Every sum
-/// is taken in a fixed order, so the result never depends on thread timing.
+/// summed, the music filter, reverb and echo run side by side, and the master chain finishes the window. Stage one
+/// of the next window runs while stage two works on the current one, which also hides long notes. Every sum is
+/// taken in a fixed order, so the result never depends on thread timing (nor on the window size).
 /// </summary>
 internal sealed class RenderSession
 {
-    private const int WindowSize = 131072;
-    private const int BlockSize = WindowSize;
+    private const int WindowSize = 65536;
     private const double MaxVoiceSeconds = 60.0;
     private const int ControlInterval = 32;
     private const double DuckAttackSeconds = 0.004;
@@ -35,13 +35,13 @@ internal sealed class RenderSession
     private readonly List<Track> _tracks = new();
     private readonly ChunkPool _pool = new();
     private readonly int[] _kickStarts;
-    private readonly double[] _duck = new double[BlockSize];
-    private readonly double[] _drumL = new double[BlockSize], _drumR = new double[BlockSize];
-    private readonly double[] _musicL = new double[BlockSize], _musicR = new double[BlockSize];
-    private readonly double[] _leadL = new double[BlockSize], _leadR = new double[BlockSize];
-    private readonly double[] _reverbSend = new double[BlockSize], _delaySend = new double[BlockSize];
-    private readonly double[] _reverbL = new double[BlockSize], _reverbR = new double[BlockSize];
-    private readonly double[] _delayL = new double[BlockSize], _delayR = new double[BlockSize];
+    private readonly double[] _duck = new double[WindowSize];
+    private readonly double[] _drumL = new double[WindowSize], _drumR = new double[WindowSize];
+    private readonly double[] _musicL = new double[WindowSize], _musicR = new double[WindowSize];
+    private readonly double[] _leadL = new double[WindowSize], _leadR = new double[WindowSize];
+    private readonly double[] _reverbSend = new double[WindowSize], _delaySend = new double[WindowSize];
+    private readonly double[] _reverbL = new double[WindowSize], _reverbR = new double[WindowSize];
+    private readonly double[] _delayL = new double[WindowSize], _delayR = new double[WindowSize];
     private readonly Reverb _reverb;
     private readonly PingPongDelay _delay;
     private readonly LookAheadLimiter _limiter;
@@ -365,8 +365,8 @@ internal sealed class RenderSession
         public double ReverbSend { get; }
         public double DelaySend { get; }
         public double DuckDepth { get; }
-        public double[] Left { get; } = new double[BlockSize];
-        public double[] Right { get; } = new double[BlockSize];
+        public double[] Left { get; } = new double[WindowSize];
+        public double[] Right { get; } = new double[WindowSize];
 
         /// <summary>Creates the voices of the notes that start before <paramref name="end"/> and have not been started yet.</summary>
         public IEnumerable<Voice> StartVoices(int end)

@@ -84,10 +84,7 @@ internal sealed class SynthVoice : Voice
     }
 
     /// <inheritdoc />
-    /// <remarks>
-    /// Works on local copies of the per-sample state and stores it back once per control period: voices render on
-    /// different threads, and writing shared cache lines every sample would make them stall each other.
-    /// </remarks>
+    /// <remarks>Works on local copies of the per-sample state, stored back once per control period.</remarks>
     public override void Render(Span<double> left, Span<double> right)
     {
         int unison = _phases.Length;
@@ -195,10 +192,6 @@ internal sealed class SynthVoice : Voice
         _filterEnv = filterEnv;
         return Finished ? k + 1 : k;
     }
-
-    /// <inheritdoc />
-    protected override (double Left, double Right) Next() =>
-        throw new NotSupportedException("Synth voices render whole chunks.");
 
     private void UpdateControl()
     {

@@ -22,20 +22,8 @@ internal abstract class Voice
     /// <summary>True once the voice is silent for good.</summary>
     public bool Finished { get; protected set; }
 
-    /// <summary>Adds the next <c>left.Length</c> samples to the buffers.</summary>
-    public virtual void Render(Span<double> left, Span<double> right)
-    {
-        for (int i = 0; i < left.Length && !Finished; i++)
-        {
-            (double l, double r) = Next();
-            left[i] += l;
-            right[i] += r;
-            Age++;
-        }
-    }
-
-    /// <summary>Computes the sample at <see cref="Age"/>.</summary>
-    protected abstract (double Left, double Right) Next();
+    /// <summary>Adds the next <c>left.Length</c> samples to the buffers (fewer once the voice has finished).</summary>
+    public abstract void Render(Span<double> left, Span<double> right);
 }
 
 /// <summary>Base of drum hits: a level, a pan and a choke that fades the hit when the next one starts.</summary>
@@ -65,16 +53,21 @@ internal abstract class DrumVoice : Voice
     protected double Seconds => Age / SampleRate;
 
     /// <inheritdoc />
-    protected sealed override (double Left, double Right) Next()
+    public sealed override void Render(Span<double> left, Span<double> right)
     {
-        if (Age >= _chokeAt)
+        for (int i = 0; i < left.Length && !Finished; i++)
         {
-            _choke *= _chokeCoefficient;
-            if (_choke < SilentLevel) Finished = true;
+            if (Age >= _chokeAt)
+            {
+                _choke *= _chokeCoefficient;
+                if (_choke < SilentLevel) Finished = true;
+            }
+            (double l, double r, bool done) = Sample();
+            if (done) Finished = true;
+            left[i] += l * _gainLeft * _choke;
+            right[i] += r * _gainRight * _choke;
+            Age++;
         }
-        (double l, double r, bool done) = Sample();
-        if (done) Finished = true;
-        return (l * _gainLeft * _choke, r * _gainRight * _choke);
     }
 
     /// <summary>The hit's next stereo sample before level, pan and choke; <c>Done</c> ends the hit.</summary>

@@ -81,5 +81,6 @@ public static class GameBootstrap
         VornikCore.Initialize();
         SceneManager.LoadScene(GameScenes.Boot);
         DebugOptions.RegisterAfterFirstSceneLoad();
+        Scripts.DebugConsole.DebugOptionCatalog.Register(AdsDebugOptions.Current);
     }
 }

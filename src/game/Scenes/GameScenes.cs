@@ -24,6 +24,7 @@ public static class GameScenes
 
     private static void BuildBoot(Scene scene)
     {
+        SDKBundle.SDKBundleManager.CreateInScene();
         new GameObject("Boot Manager").AddComponent<BootManager>();
     }
 }

@@ -64,20 +64,23 @@ public class LevelAssetsTests
 
     [Theory]
     [MemberData(nameof(TestSongs.Clips), MemberType = typeof(TestSongs))]
-    public void PicturesHaveTheirSizesAndStaySmall(string clip)
+    public void PicturesOnDiskHaveTheirSizesAndStaySmall(string clip)
     {
-        ArtSettings art = TestSongs.Get(clip).Document.Art;
-        (Canvas Canvas, int Width, int Height)[] pictures =
+        string name = TestSongs.Get(clip).Name;
+        string textures = Path.Combine(TestSongs.ResourcesDir, "Textures");
+        (string Path, int Width, int Height)[] pictures =
         [
-            (SongArt.Cover(art), SongArt.CoverSize, SongArt.CoverSize),
-            (SongArt.Nebula(art), SongArt.BackgroundWidth, SongArt.BackgroundHeight),
-            (SongArt.Skyline(art), SongArt.BackgroundWidth, SongArt.BackgroundHeight),
+            (Path.Combine(textures, "Songs", name + ".png"), SongArt.CoverSize, SongArt.CoverSize),
+            (Path.Combine(textures, "Backgrounds", name + " A.png"), SongArt.BackgroundWidth, SongArt.BackgroundHeight),
+            (Path.Combine(textures, "Backgrounds", name + " B.png"), SongArt.BackgroundWidth, SongArt.BackgroundHeight),
         ];
-        foreach ((Canvas canvas, int width, int height) in pictures)
+        foreach ((string path, int width, int height) in pictures)
         {
-            Assert.Equal(width, canvas.Width);
-            Assert.Equal(height, canvas.Height);
-            Assert.InRange(canvas.ToPng().Length, 1, MaxImageBytes);
+            byte[] png = File.ReadAllBytes(path);
+            Assert.InRange(png.Length, 1, MaxImageBytes);
+            Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(png, 12, 4));
+            Assert.Equal(width, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+            Assert.Equal(height, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
         }
     }
 }

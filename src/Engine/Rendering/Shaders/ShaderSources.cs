@@ -1,0 +1,384 @@
+namespace Chordway.Engine.Shaders;
+
+/// <summary>
+/// GLSL 330 sources of the built-in shaders. Attribute and matrix names follow raylib's defaults so that its mesh
+/// drawing fills them; material properties are uniforms of the same name ("MainTexture" is texture0).
+/// </summary>
+public static class ShaderSources
+{
+    /// <summary>Shared by every mesh shader: world position, normal, uv and colour for the fragment stage.</summary>
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragWorldPos;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragWorldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragUv = vertexTexCoord;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentHeader = """
+        #version 330
+        in vec3 fragWorldPos;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float time;
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        float fogAmount() { return smoothstep(fogRange.x, fogRange.y, length(viewPos - fragWorldPos)); }
+        // Texture coordinates have v pointing up the picture; pictures are stored top row first.
+        vec4 sampleMain(vec2 uv) { return texture(texture0, vec2(uv.x, 1.0 - uv.y)); }
+
+        """;
+
+    public const string Road = FragmentHeader + """
+        uniform vec4 MainColor;
+        uniform float Intensity;
+        uniform float WarpTiling;
+        uniform float LineWidth;
+        uniform float LeftLineOffset;
+        uniform float RightLineOffset;
+        uniform float GridIntensity;
+        uniform float ScrollSpeed;
+
+        float band(float x, float centre, float halfWidth, float aa)
+        {
+            return 1.0 - smoothstep(halfWidth, halfWidth + aa, abs(x - centre));
+        }
+
+        void main()
+        {
+            vec3 base = MainColor.rgb;
+            float u = clamp(fragUv.x, 0.0, 1.0);
+            float v = fragUv.y;
+            // Distance from the nearer edge: the line pairs are mirrored about the centre line.
+            float q = min(u, 1.0 - u);
+            float aa = max(fwidth(u), 1e-4) * 1.2;
+            float hw = max(LineWidth, 0.0) * 0.5;
+            float lines = max(band(q, LeftLineOffset, hw, aa), band(q, RightLineOffset, hw, aa));
+            float spread = hw * 6.0 + 0.012;
+            float halo = exp(-abs(q - LeftLineOffset) / spread) + exp(-abs(q - RightLineOffset) / spread);
+
+            float edge = exp(-q * 10.0);
+            float body = 0.05 + 0.25 * edge;
+
+            // Faint cross grid, one band per road width, scrolling towards the viewer; fades where it would alias.
+            float gaa = max(fwidth(v), 1e-4);
+            float gv = fract(v - time * ScrollSpeed);
+            float grid = 1.0 - smoothstep(0.0, 0.025 + gaa * 1.5, min(gv, 1.0 - gv));
+            grid *= 1.0 - smoothstep(0.08, 0.35, gaa);
+
+            // Chevron warp shown during a pulse.
+            float warpAmount = clamp(WarpTiling / 3.0, 0.0, 1.0);
+            float chev = fract(v * WarpTiling * 0.25 + abs(u - 0.5) * WarpTiling * 0.35 - time * 1.6);
+            float warp = smoothstep(0.0, 0.1, chev) * (1.0 - smoothstep(0.1, 0.55, chev)) * warpAmount;
+            warp *= 1.0 - smoothstep(0.1, 0.5, gaa * WarpTiling);
+
+            vec3 tex = sampleMain(fragUv).rgb;
+            vec3 col = base * tex * body;
+            col += base * grid * GridIntensity * (0.35 + edge);
+            col += base * warp * 0.55;
+            col += base * halo * 0.3;
+            col += mix(base, vec3(1.0), 0.5) * lines * 1.5;
+            col *= Intensity;
+            col = mix(col, fogColor.rgb, fogAmount());
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    public const string Ball = FragmentHeader + """
+        uniform vec4 MainColor;
+        uniform vec4 _TextureOffset;
+        uniform float Opacity;
+        uniform float Glossiness;
+        uniform float RimIntensity;
+        uniform float Emission;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+
+        void main()
+        {
+            vec3 N = normalize(fragNormal);
+            vec3 V = normalize(viewPos - fragWorldPos);
+            vec3 L = normalize(-lightDir);
+            vec4 tex = sampleMain(fragUv + _TextureOffset.xy);
+            vec3 albedo = MainColor.rgb * tex.rgb * fragColor.rgb;
+
+            float wrap = max((dot(N, L) + 0.2) / 1.2, 0.0);
+            vec3 ambient = mix(ambientColor * 0.5, ambientColor * 1.5, N.y * 0.5 + 0.5);
+            vec3 col = albedo * (ambient + lightColor * wrap * 0.85) + albedo * Emission;
+
+            vec3 H = normalize(L + V);
+            float nh = max(dot(N, H), 0.0);
+            float power = mix(16.0, 180.0, Glossiness);
+            col += lightColor * (pow(nh, power) * (0.3 + 1.5 * Glossiness) + pow(nh, power * 0.1) * 0.06 * Glossiness);
+            // A second soft highlight from the upper front keeps the ball glossy when the key light is behind it.
+            vec3 H2 = normalize(normalize(vec3(0.3, 0.9, -0.3)) + V);
+            col += vec3(0.8, 0.85, 1.0) * pow(max(dot(N, H2), 0.0), power * 0.5) * 0.35 * Glossiness;
+
+            float fres = pow(1.0 - max(dot(N, V), 0.0), 3.0);
+            col += MainColor.rgb * fres * RimIntensity;
+
+            // The neon horizon mirrored in the lower half.
+            vec3 R = reflect(-V, N);
+            col += MainColor.rgb * exp(-abs(R.y + 0.1) * 7.0) * 0.3 * Glossiness;
+
+            col = mix(col, fogColor.rgb, fogAmount());
+            finalColor = vec4(col, clamp(Opacity * MainColor.a * tex.a * fragColor.a, 0.0, 1.0));
+        }
+        """;
+
+    public const string Unlit = FragmentHeader + """
+        uniform vec4 MainColor;
+        uniform float Intensity;
+
+        void main()
+        {
+            vec4 tex = sampleMain(fragUv);
+            vec3 col = MainColor.rgb * tex.rgb * fragColor.rgb * Intensity;
+            col = mix(col, fogColor.rgb, fogAmount());
+            finalColor = vec4(col, MainColor.a * tex.a * fragColor.a);
+        }
+        """;
+
+    public const string Additive = FragmentHeader + """
+        uniform vec4 MainColor;
+        uniform float Intensity;
+        uniform float GlowShape;
+
+        void main()
+        {
+            vec4 tex = sampleMain(fragUv);
+            float mask = 1.0;
+            float core = 0.0;
+            if (GlowShape > 0.5 && GlowShape < 1.5)
+            {
+                vec2 c = fragUv * 2.0 - 1.0;
+                float r2 = dot(c, c);
+                mask = exp(-r2 * 4.0) * (1.0 - smoothstep(0.55, 1.0, r2));
+                core = exp(-r2 * 24.0);
+            }
+            else if (GlowShape >= 1.5)
+            {
+                float x = fragUv.y * 2.0 - 1.0;
+                mask = exp(-x * x * 5.0) * (1.0 - smoothstep(0.8, 1.0, abs(x)));
+                core = exp(-x * x * 40.0);
+            }
+            vec3 col = MainColor.rgb * fragColor.rgb * tex.rgb;
+            // Hot white core, coloured fringe.
+            col = mix(col, vec3(1.0), core * 0.55) * Intensity;
+            float a = MainColor.a * fragColor.a * tex.a * max(mask, core);
+            a *= 1.0 - fogAmount();
+            finalColor = vec4(col, a);
+        }
+        """;
+
+    public const string Stars = FragmentHeader + """
+        uniform vec4 MainColor;
+        uniform float Intensity;
+        uniform float StarDensity;
+        uniform float TwinkleSpeed;
+        uniform vec4 Tiling;
+
+        float hash12(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
+
+        vec2 hash22(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * vec3(0.1031, 0.1030, 0.0973));
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.xx + p3.yz) * p3.zy);
+        }
+
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = p - i;
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash12(i), hash12(i + vec2(1, 0)), f.x), mix(hash12(i + vec2(0, 1)), hash12(i + vec2(1, 1)), f.x), f.y);
+        }
+
+        void main()
+        {
+            vec2 tiling = max(Tiling.xy, vec2(1.0));
+            float intensity = max(Intensity, 0.0);
+            float flare = clamp((intensity - 1.0) / 3.0, 0.0, 2.5);
+            float bright = pow(intensity, 0.5);
+
+            // Faint nebula behind the stars.
+            float n = noise(fragUv * 3.0 + vec2(time * 0.01, 0.0)) * 0.6 + noise(fragUv * 7.0 - vec2(0.0, time * 0.005)) * 0.4;
+            vec3 col = MainColor.rgb * (0.04 + 0.25 * n * n);
+
+            // Bright stars, one per chosen cell. Of the neighbours only the 2 x 2 block of cells nearest to the
+            // pixel is visited (cheap on software GL); glows and flares are kept within half a cell of their star.
+            vec2 p = fragUv * tiling;
+            vec2 cell = floor(p);
+            vec2 f = p - cell;
+            vec2 nearSide = step(0.5, f) * 2.0 - 1.0;
+            float threshold = 0.5 * StarDensity;
+            for (int k = 0; k < 4; k++)
+            {
+                vec2 o = vec2(k & 1, k >> 1) * nearSide;
+                vec2 c = cell + o;
+                float h = hash12(c);
+                if (h > threshold) continue;
+                vec2 d = f - (o + 0.2 + 0.6 * hash22(c));
+                float big = pow(hash12(c + 7.7), 3.0);
+                float size = 0.022 + 0.05 * big;
+                float twinkle = 0.7 + 0.3 * sin(time * TwinkleSpeed * (1.0 + 2.0 * hash12(c + 3.1)) + h * 40.0);
+                float r = length(d);
+                float glow = exp(-r * r / (size * size)) + 0.35 * exp(-r / (size * 2.5));
+                float len = min(size * (2.0 + 10.0 * flare), 0.3);
+                float thin = size * 0.16;
+                float window = (1.0 - smoothstep(0.3, 0.6, abs(d.x))) * (1.0 - smoothstep(0.3, 0.6, abs(d.y)));
+                float spikes = exp(-abs(d.x) / len) * exp(-abs(d.y) / thin) + exp(-abs(d.y) / len) * exp(-abs(d.x) / thin);
+                spikes *= (0.15 + flare) * (0.3 + 1.4 * big);
+                vec3 tint = mix(vec3(0.65, 0.8, 1.0), vec3(1.0, 0.75, 0.95), hash12(c + 5.2));
+                col += tint * (glow * bright + spikes) * twinkle * window;
+            }
+
+            // Fine dust of dim stars.
+            vec2 p2 = p * 3.0;
+            vec2 c2 = floor(p2);
+            float h2 = hash12(c2 + 19.0);
+            if (h2 < 0.3 * StarDensity)
+            {
+                vec2 d2 = p2 - c2 - (0.2 + 0.6 * hash22(c2 + 4.0));
+                float s2 = 0.04;
+                col += vec3(0.75, 0.8, 1.0) * exp(-dot(d2, d2) / (s2 * s2)) * 0.45 * (0.6 + 0.4 * sin(time * 2.0 * TwinkleSpeed + h2 * 90.0)) * bright;
+            }
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+
+    public const string Background = FragmentHeader + """
+        uniform vec4 MainColor;
+        uniform float Opacity;
+        uniform float Intensity;
+
+        void main()
+        {
+            vec4 tex = sampleMain(fragUv);
+            vec3 col = tex.rgb * MainColor.rgb * fragColor.rgb * Intensity;
+            finalColor = vec4(col, clamp(tex.a * MainColor.a * fragColor.a * Opacity, 0.0, 1.0));
+        }
+        """;
+
+    /// <summary>Vertex stage of the full-screen passes (raylib's 2D quads).</summary>
+    public const string ScreenVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Downsamples with a 4-tap box and keeps what is brighter than the threshold (soft knee).</summary>
+    public const string BloomBright = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texelSize;
+        uniform float threshold;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord + texelSize * vec2(-1.0, -1.0)).rgb;
+            c += texture(texture0, fragTexCoord + texelSize * vec2(1.0, -1.0)).rgb;
+            c += texture(texture0, fragTexCoord + texelSize * vec2(-1.0, 1.0)).rgb;
+            c += texture(texture0, fragTexCoord + texelSize * vec2(1.0, 1.0)).rgb;
+            c *= 0.25;
+            float b = max(c.r, max(c.g, c.b));
+            float knee = 0.25;
+            float soft = clamp(b - threshold + knee, 0.0, 2.0 * knee);
+            soft = soft * soft / (4.0 * knee + 1e-4);
+            float contribution = max(soft, b - threshold) / max(b, 1e-4);
+            finalColor = vec4(c * contribution, 1.0);
+        }
+        """;
+
+    /// <summary>Nine-tap Gaussian along one direction, using linear filtering to need five fetches.</summary>
+    public const string BloomBlur = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 direction;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb * 0.2270270270;
+            c += texture(texture0, fragTexCoord + direction * 1.3846153846).rgb * 0.3162162162;
+            c += texture(texture0, fragTexCoord - direction * 1.3846153846).rgb * 0.3162162162;
+            c += texture(texture0, fragTexCoord + direction * 3.2307692308).rgb * 0.0702702703;
+            c += texture(texture0, fragTexCoord - direction * 3.2307692308).rgb * 0.0702702703;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>Both glow levels, scaled, for adding onto the picture in one pass.</summary>
+    public const string BloomComposite = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform float intensity;
+        uniform float secondWeight;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb + texture(texture1, fragTexCoord).rgb * secondWeight;
+            finalColor = vec4(c * intensity, 1.0);
+        }
+        """;
+
+    /// <summary>Plain copy (downsampling between glow levels).</summary>
+    public const string Copy = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+        }
+        """;
+
+    public static string FragmentFor(ShaderKind kind) => kind switch
+    {
+        ShaderKind.Road => Road,
+        ShaderKind.Ball => Ball,
+        ShaderKind.Unlit => Unlit,
+        ShaderKind.Additive => Additive,
+        ShaderKind.Stars => Stars,
+        ShaderKind.Background => Background,
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
+    };
+}
