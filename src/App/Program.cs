@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Chordway.Engine;
 using Scripts.Game.Boot;
 
 namespace Chordway.App;
@@ -16,13 +17,21 @@ public static class Program
         var fullScreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window to this PNG file after --at seconds, then exit." };
         var at = new Option<double>("--at") { Description = "Seconds (real time) after which --screenshot is taken.", DefaultValueFactory = _ => 3.0 };
+        var listSongs = new Option<bool>("--list-songs") { Description = "Print the name of every song, one a line, and exit." };
+        var song = new Option<string?>("--song") { Description = "Start this song's level at once (a name from --list-songs)." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play the level with its own finger." };
 
         var root = new RootCommand("Chordway: a music game where a ball rolls a road made from the song.")
         {
-            headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at,
+            headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at, listSongs, song, autoplay,
         };
         root.SetAction(result =>
         {
+            if (result.GetValue(listSongs))
+            {
+                foreach (var name in SongList.Names()) Console.Out.WriteLine(name);
+                return 0;
+            }
             var options = new GameOptions
             {
                 Headless = result.GetValue(headless),
@@ -33,14 +42,30 @@ public static class Program
                 FullScreen = result.GetValue(fullScreen),
                 Screenshot = result.GetValue(screenshot),
                 ScreenshotAt = result.GetValue(at),
+                Song = result.GetValue(song),
+                Autoplay = result.GetValue(autoplay),
             };
-            if (options.Headless && options.Seconds is null && options.Frames is null)
+            if (options.Headless && options.Seconds is null && options.Frames is null && options.Song is null)
             {
-                Console.Error.WriteLine("A headless run needs --seconds or --frames.");
+                Console.Error.WriteLine("A headless run needs --seconds, --frames or --song.");
+                return 2;
+            }
+            if (options.Autoplay && options.Song is null)
+            {
+                Console.Error.WriteLine("--autoplay plays a level: name it with --song.");
                 return 2;
             }
             Engine.Log.AddConsoleSink();
-            var run = GameBootstrap.Run(options);
+            RunResult run;
+            try
+            {
+                run = GameBootstrap.Run(options);
+            }
+            catch (ArgumentException e) when (options.Song is not null)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
             Engine.Log.Info($"Stopped ({run.StopReason}) after {run.Frames} frames, {run.GameSeconds:0.00} s game time.");
             return 0;
         });

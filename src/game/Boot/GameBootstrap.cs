@@ -1,5 +1,6 @@
 using Chordway.Engine;
 using Scripts.Game.Audio;
+using Scripts.Game.Autoplay;
 using Scripts.Game.Scenes;
 using Vornik.Scripts.Systems;
 using Vornik.Scripts.Systems.SaveSystem;
@@ -30,10 +31,19 @@ public static class GameBootstrap
             Log.Warning($"Log file not available: {e.Message}");
         }
 
-        host.Started += () => Launch(host);
+        LevelRun? levelRun = null;
+        host.Started += () =>
+        {
+            Launch(host);
+            levelRun = LevelRun.Create(options, host);
+        };
         try
         {
-            return host.Run(new RunLimits { GameSeconds = options.Seconds, Frames = options.Frames });
+            var result = host.Run(new RunLimits { GameSeconds = options.Seconds, Frames = options.Frames, Until = () => levelRun?.IsFinished == true });
+            // A headless level run reports itself on standard output, one JSON line.
+            if (levelRun is not null && options.Headless) Console.Out.WriteLine(levelRun.Summary(result));
+            levelRun?.Detach();
+            return result;
         }
         finally
         {

@@ -1,0 +1,142 @@
+using System.Text.Json;
+using Chordway.Engine;
+using Scripts.Game.Boot;
+using Scripts.Game.Controllers.Player;
+using Scripts.Game.Scenes;
+using Scripts.LevelAssets;
+using Vornik.Scripts.Systems.GameStateSystem;
+using Vornik.Scripts.Systems.SaveSystem;
+
+namespace Scripts.Game.Autoplay;
+
+/// <summary>
+/// A level started from the command line: the song is made the current level and the game scene is loaded over
+/// the menu once the menu is up; with autoplay the bot's finger plays it. A headless run stops by itself when the
+/// level has ended (complete, or lost and not continued) and reports one JSON line.
+/// </summary>
+public sealed class LevelRun
+{
+    /// <summary>Seconds of game time a completed level keeps running (finish stretch, fireworks) before a headless run stops.</summary>
+    public const double FinishLinger = 2.0;
+
+    /// <summary>Real seconds a lost level waits for a continue before a headless run stops.</summary>
+    public const double FailLinger = 2.0;
+
+    /// <summary>Suffix of the stored star count of a song.</summary>
+    public const string StarsKeySuffix = "Stars";
+
+    private readonly GameOptions _options;
+    private readonly LevelData _song;
+    private bool _loaded;
+    private GameState _endState;
+    private double _endSince = -1;
+    private int _losses;
+    private float _progress;
+
+    private LevelRun(GameOptions options, LevelData song)
+    {
+        _options = options;
+        _song = song;
+    }
+
+    /// <summary>The bot, when the run plays itself.</summary>
+    public AutoplayBot? Bot { get; private set; }
+
+    /// <summary>The song played.</summary>
+    public LevelData Song => _song;
+
+    /// <summary>True once the level has ended and stayed ended long enough; a headless run stops then.</summary>
+    public bool IsFinished { get; private set; }
+
+    /// <summary>How many times the run was lost.</summary>
+    public int Losses => _losses;
+
+    /// <summary>
+    /// Prepares a command-line level for <paramref name="host"/> when the options name a song; null when they do not.
+    /// </summary>
+    /// <exception cref="ArgumentException">No song of that name.</exception>
+    public static LevelRun? Create(GameOptions options, Host host)
+    {
+        if (string.IsNullOrWhiteSpace(options.Song)) return null;
+        var song = SongLibrary.Find(options.Song)
+            ?? throw new ArgumentException($"No song named \"{options.Song}\". Songs: {string.Join(", ", SongLibrary.Songs.Select(s => s.songName))}");
+        var run = new LevelRun(options, song);
+        SceneManager.SceneLoaded += run.OnSceneLoaded;
+        GameStateManager.OnGameStateChange += run.OnGameState;
+        if (options.Autoplay)
+        {
+            ITouchDriver driver = host is HeadlessHost headless ? new ScriptTouchDriver(headless.Script) : new WindowTouchDriver();
+            run.Bot = new AutoplayBot(driver);
+            host.BeforeFrame += run.Bot.BeforeFrame;
+        }
+        host.AfterFrame += run.AfterFrame;
+        return run;
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene.BuildIndex != GameScenes.Menu || _loaded) return;
+        _loaded = true;
+        LevelDataLoader.CurrentLevelData = _song;
+        SceneManager.LoadSceneAsync(GameScenes.Game, LoadSceneMode.Additive);
+    }
+
+    private void OnGameState(GameState state)
+    {
+        if (state == GameState.LevelFailed) _losses++;
+        if (state is GameState.LevelComplete or GameState.LevelFailed)
+        {
+            _endState = state;
+            _endSince = state == GameState.LevelComplete ? Time.Elapsed : Time.RealElapsed;
+        }
+        else _endSince = -1;
+    }
+
+    private void AfterFrame()
+    {
+        if (World.Current.Scenes.FindObjectsOfType<PlayerBoxController>().FirstOrDefault() is { } box
+            && GameStateManager.CurrentState == GameState.Game)
+            _progress = box.GetSplinePercent();
+        if (_endSince < 0 || !_options.Headless) return;
+        var waited = _endState == GameState.LevelComplete ? Time.Elapsed - _endSince : Time.RealElapsed - _endSince;
+        if (waited >= (_endState == GameState.LevelComplete ? FinishLinger : FailLinger)) IsFinished = true;
+    }
+
+    /// <summary>The run's summary as one line of JSON.</summary>
+    public string Summary(RunResult result)
+    {
+        var summary = new Dictionary<string, object>
+        {
+            ["song"] = _song.songName,
+            ["state"] = GameStateManager.CurrentState.ToString(),
+            ["score"] = Scripts.UI.ScoreManager.Score,
+            ["stars"] = SaveManager.IsOpen ? SaveManager.Load(_song.songName + StarsKeySuffix, 0) : 0,
+            ["frames"] = result.Frames,
+            ["gameSeconds"] = Math.Round(result.GameSeconds, 3),
+            ["wallSeconds"] = Math.Round(result.WallSeconds, 3),
+            ["progress"] = Math.Round(_progress, 4),
+            ["losses"] = _losses,
+            ["stopReason"] = result.StopReason,
+        };
+        return JsonSerializer.Serialize(summary);
+    }
+
+    /// <summary>Drops the run's subscriptions (the host's go with the host).</summary>
+    public void Detach()
+    {
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        GameStateManager.OnGameStateChange -= OnGameState;
+    }
+}
+
+/// <summary>The songs as the command line lists them.</summary>
+public static class SongList
+{
+    /// <summary>Every playable song's name, in library order (the songs' music is looked up, not rendered).</summary>
+    public static IReadOnlyList<string> Names()
+    {
+        Audio.SongClips.Register();
+        SongLibrary.Reload();
+        return SongLibrary.Songs.Select(s => s.songName).ToList();
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Chordway.Engine;
+using Chordway.Engine.Splines;
+using Scripts.Game.Helpers;
+using Scripts.Interfaces;
+
+namespace Scripts.Game.Controllers;
+
+/// <summary>
+/// Owns the short finish section that the ball runs onto at the road's end, authored around the origin, and the
+/// fireworks; both are moved to the road's end once the road is built.
+/// </summary>
+public sealed class FinishSplineController : Behaviour, IManager
+{
+    // The finish sits a hair below the road so the two surfaces do not flicker where they meet.
+    private static readonly Vector3 FinishDrop = new(0f, -0.01f, 0f);
+    private static readonly Vector3 FireworksAhead = new(0f, 0f, 20f);
+
+    /// <summary>Fireworks shown at the finish.</summary>
+    public GameObject? finishFireworks;
+
+    private SplineComputer? _spline;
+
+    /// <summary>The finish section's spline, on the same object.</summary>
+    public SplineComputer? FinishSpline => _spline;
+
+    protected override void Awake()
+    {
+        ManagersGame.Add(this);
+        _spline = GetComponent<SplineComputer>();
+    }
+
+    /// <summary>Moves the finish section (each point with its handles) and the fireworks by <paramref name="offset"/>.</summary>
+    public void SetPosition(Vector3 offset)
+    {
+        if (_spline is not null)
+        {
+            var points = _spline.GetPoints(SpaceMode.World);
+            for (var i = 0; i < points.Length; i++) points[i].SetPosition(points[i].position + offset + FinishDrop);
+            _spline.SetPoints(points, SpaceMode.World);
+        }
+        if (finishFireworks is not null) finishFireworks.Transform.Position = offset + FireworksAhead;
+    }
+}
