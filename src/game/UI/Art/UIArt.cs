@@ -71,13 +71,29 @@ public static class UIArt
         Triangle(new Vector2(-0.52f, 0.78f), new Vector2(-0.02f, 0.5f), new Vector2(-0.5f, 0.2f), 0.03f)));
 
     /// <summary>A phone with vibration lines on both sides.</summary>
-    public static Texture VibrationIcon => Icon("Vibration Icon", Union(
+    public static Texture VibrationIcon => Icon("Vibration Icon", VibrationShape);
+
+    private static readonly Shape VibrationShape = Union(
         Subtract(Box(Vector2.Zero, new Vector2(0.32f, 0.62f), 0.12f), Box(new Vector2(0f, 0.04f), new Vector2(0.2f, 0.44f), 0.04f)),
         Circle(new Vector2(0f, -0.5f), 0.055f),
         Capsule(new Vector2(-0.55f, 0.34f), new Vector2(-0.55f, -0.34f), 0.1f),
         Capsule(new Vector2(-0.78f, 0.2f), new Vector2(-0.78f, -0.2f), 0.1f),
         Capsule(new Vector2(0.55f, 0.34f), new Vector2(0.55f, -0.34f), 0.1f),
-        Capsule(new Vector2(0.78f, 0.2f), new Vector2(0.78f, -0.2f), 0.1f)));
+        Capsule(new Vector2(0.78f, 0.2f), new Vector2(0.78f, -0.2f), 0.1f));
+
+    /// <summary>The face of the round vibration switch: a dark disc with a glowing cyan edge and the phone icon.</summary>
+    public static Texture VibrationButtonFace => Get("Vibration Button Face", () =>
+    {
+        var disc = Circle(Vector2.Zero, 0.86f);
+        var edge = Ring(Vector2.Zero, 0.86f, 0.05f);
+        var phone = Scale(VibrationShape, 0.56f);
+        return new IconPainter(IconSize)
+            .Fill(disc, NeonPalette.Panel.WithAlpha(0.96f))
+            .Glow(edge, NeonPalette.Cyan, 0.12f, 0.7f)
+            .Fill(edge, NeonPalette.Cyan)
+            .Glow(phone, NeonPalette.Cyan, IconGlowRadius * 0.6f, IconGlowStrength)
+            .Fill(phone, NeonPalette.Cyan);
+    });
 
     /// <summary>The red stroke laid over an icon whose switch is off.</summary>
     public static Texture OffSlash => Get("Off Slash", () =>
@@ -126,6 +142,8 @@ public static class UIArt
         Circle(c + new Vector2(-0.22f, -0.38f) * s, 0.2f * s),
         Capsule(c + new Vector2(-0.04f, -0.38f) * s, c + new Vector2(-0.04f, 0.6f) * s, 0.1f * s),
         Capsule(c + new Vector2(-0.04f, 0.6f) * s, c + new Vector2(0.36f, 0.36f) * s, 0.12f * s));
+
+    private static Shape Scale(Shape shape, float factor) => p => shape(p / factor) * factor;
 
     private static Texture Icon(string name, Shape shape) => Get(name, () =>
         new IconPainter(IconSize).Glow(shape, Color.White, IconGlowRadius, IconGlowStrength).Fill(shape, Color.White));
