@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Chordway.Engine;
+using Scripts.Game.Autoplay;
 using Scripts.Game.Boot;
 
 namespace Chordway.App;

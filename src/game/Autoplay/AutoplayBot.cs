@@ -56,6 +56,9 @@ public sealed class AutoplayBot
     /// <summary>Sideways position the bot is steering the ball to (road units, local x of the ball).</summary>
     public float Target => _target;
 
+    /// <summary>What the bot saw when it last planned (for diagnostics).</summary>
+    public string LastPlan { get; private set; } = "";
+
     /// <summary>Runs before every frame.</summary>
     public void BeforeFrame()
     {
@@ -144,6 +147,7 @@ public sealed class AutoplayBot
         if (rows.Count == 0) return x;
 
         var first = rows[0];
+        LastPlan = string.Join(" | ", rows.Take(2).Select(r => $"z {r.Z:0.0} expect {r.Expected}: " + string.Join(", ", r.Balls.Select(b => $"({b.Local.X:0.00},{b.Local.Z:0.0} r{b.Radius:0.00} {b.Color})"))));
         var firstCandidates = Candidates(first, playerRadius);
         if (firstCandidates.Count == 0) return x;
         List<(float X, float Gain)>? secondCandidates = rows.Count > 1 ? Candidates(rows[1], playerRadius) : null;
@@ -190,9 +194,13 @@ public sealed class AutoplayBot
         {
             var go = ball.GameObject;
             if (go.Transform.LossyScale.X < 0.05f) continue;
+            // Along the road: how far ahead of the ball it stands; across: its place in its own box, which stands
+            // square on the road (the player box's frame bends away from the road where the road curves).
             var local = box.InverseTransformPoint(go.Transform.Position);
+            if (go.Transform.Parent is { } ownBox) local.X = ownBox.InverseTransformPoint(go.Transform.Position).X;
             if (local.Z > ballZ + LookAhead) continue;
-            var radius = go.GetComponent<SphereCollider>()?.WorldRadius ?? 0.5f;
+            // The full size of the ball, also while it still pops up.
+            var radius = go.GetComponent<SphereCollider>()?.radius ?? 0.5f;
             if (local.Z < ballZ - radius - playerRadius) continue;
             local = Predict(go, local, now, ballZ);
             seen.Add(new Seen(local, radius, SceneColors.Of(go), false));

@@ -58,6 +58,8 @@ public sealed class LevelRun
     public static LevelRun? Create(GameOptions options, Host host)
     {
         if (string.IsNullOrWhiteSpace(options.Song)) return null;
+        // Standard output carries the run's report alone; the native layer's chatter would mix into it.
+        if (options.Headless) SongList.QuietNativeLog();
         var song = SongLibrary.Find(options.Song)
             ?? throw new ArgumentException($"No song named \"{options.Song}\". Songs: {string.Join(", ", SongLibrary.Songs.Select(s => s.songName))}");
         var run = new LevelRun(options, song);
@@ -83,7 +85,11 @@ public sealed class LevelRun
 
     private void OnGameState(GameState state)
     {
-        if (state == GameState.LevelFailed) _losses++;
+        if (state == GameState.LevelFailed)
+        {
+            _losses++;
+            ReportLoss();
+        }
         if (state is GameState.LevelComplete or GameState.LevelFailed)
         {
             _endState = state;
@@ -100,6 +106,21 @@ public sealed class LevelRun
         if (_endSince < 0 || !_options.Headless) return;
         var waited = _endState == GameState.LevelComplete ? Time.Elapsed - _endSince : Time.RealElapsed - _endSince;
         if (waited >= (_endState == GameState.LevelComplete ? FinishLinger : FailLinger)) IsFinished = true;
+    }
+
+    // One log line that tells where and against what the run was lost.
+    private void ReportLoss()
+    {
+        var player = World.Current.Scenes.FindObjectsOfType<PlayerController>().FirstOrDefault();
+        if (player is null) return;
+        var box = player.Transform.Parent;
+        var balls = player.BallsBoxKiller?.Balls.Select(b =>
+        {
+            var local = box is null ? b.Transform.Position : box.InverseTransformPoint(b.Transform.Position);
+            return $"{b.MaterialIndex}@({local.X:0.00},{local.Z:0.00}){(b.GameObject.ActiveSelf ? "" : " hidden")}";
+        }) ?? Array.Empty<string>();
+        Log.Info($"Run lost at {_progress:P1}: ball colour {player.CurrentMaterialIndex} at x {player.Transform.LocalPosition.X:0.00}"
+            + $" (bot target {Bot?.Target:0.00}); the box held {string.Join(", ", balls)}; the bot saw {Bot?.LastPlan}");
     }
 
     /// <summary>The run's summary as one line of JSON.</summary>
@@ -135,8 +156,12 @@ public static class SongList
     /// <summary>Every playable song's name, in library order (the songs' music is looked up, not rendered).</summary>
     public static IReadOnlyList<string> Names()
     {
+        QuietNativeLog();
         Audio.SongClips.Register();
         SongLibrary.Reload();
         return SongLibrary.Songs.Select(s => s.songName).ToList();
     }
+
+    /// <summary>Keeps the native drawing layer's information lines off standard output (errors still show).</summary>
+    public static void QuietNativeLog() => Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
 }

@@ -207,7 +207,7 @@ public static class GameScene
         }
 
         if (level.Spawner.ballsBox is { } ballsBox)
-            foreach (var ball in ballsBox.balls)
+            foreach (var ball in ballsBox.GetComponentsInChildren<BallController>(includeInactive: true))
                 if (ball.GetComponent<MeshRenderer>() is null)
                 {
                     var r = ball.GameObject.AddComponent<MeshRenderer>();
