@@ -1,5 +1,6 @@
 using Chordway.Engine;
 using Scripts.UI;
+using Scripts.UI.Diagnostics;
 
 namespace Scripts.Game.Scenes;
 
@@ -11,5 +12,6 @@ public static class MenuScene
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>();
         MenuUIBuilder.Build();
+        UIProbe.InstallIfRequested();
     }
 }

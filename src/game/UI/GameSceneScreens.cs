@@ -81,7 +81,7 @@ public static class GameSceneScreens
         plate.outlineWidth = 3f;
         plate.outlineColor = NeonPalette.PanelEdge;
         plate.raycastTarget = false;
-        plate.RectTransform.Place(top, new Vector2(0f, 1300f), new Vector2(820f, 400f), new Vector2(0.5f, 0f));
+        plate.RectTransform.Place(top, new Vector2(0f, 1370f), new Vector2(820f, 400f), new Vector2(0.5f, 0f));
 
         var icon = NeonWidgets.Picture(plate.Transform, "Tap Icon", UIArt.TapIcon, top, new Vector2(0f, 36f), new Vector2(130f, 130f), NeonPalette.Cyan);
         icon.RectTransform.pivot = new Vector2(0.5f, 0f);

@@ -18,6 +18,8 @@ public static class MenuUIBuilder
     private static readonly Vector2 TopCentre = new(0.5f, 0f);
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 VibrationButtonOffset = new(-44f, 48f);
+    private const float VibrationButtonSize = 104f;
 
     // Song screen.
     private const float SongOfTheDayTop = 330f;
@@ -36,9 +38,10 @@ public static class MenuUIBuilder
     private const float BarStarSize = 88f;
 
     // End-of-run panels and the stars row (its centre, in safe-area units; a won level moves it down).
-    private const float StarsRowCentre = 846f;
+    private const float StarsRowCentre = 900f;
     private const float BigStarSize = 150f;
     private const float BigStarGap = 40f;
+    private const float SmallLabel = 38f;
 
     /// <summary>Creates the root (active, so it builds its song list at once) and returns its controller.</summary>
     public static UIController Build()
@@ -97,8 +100,8 @@ public static class MenuUIBuilder
         title.RectTransform.TopBand(78f, 160f, 150f);
         var subtitle = NeonWidgets.Label(safe, "Subtitle", "Pick a song and ride the beat ♪", 42f, NeonPalette.TextMuted);
         subtitle.RectTransform.TopBand(244f, 56f, 60f);
-        var vibration = BuildVibrationsButton(safe, 104f);
-        vibration.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-44f, 48f), new Vector2(104f, 104f));
+        var vibration = BuildVibrationsButton(safe, VibrationButtonSize);
+        vibration.RectTransform.Place(new Vector2(1f, 0f), VibrationButtonOffset, new Vector2(VibrationButtonSize, VibrationButtonSize));
 
         var songOfTheDay = BuildEntry(safe, "Song Of The Day", featured: true);
         songOfTheDay.GetComponent<UIRect>()!.TopBand(SongOfTheDayTop, SongOfTheDayHeight, ListSideInset);
@@ -315,13 +318,13 @@ public static class MenuUIBuilder
     {
         var screen = NeonWidgets.Screen(parent, "Won Panel");
         var panel = screen.GameObject.AddComponent<WonUIPanel>();
-        var card = BuildPanelCard(screen.Transform, new Vector2(0f, 60f), new Vector2(880f, 1200f), NeonPalette.Cyan);
+        var card = BuildPanelCard(screen.Transform, new Vector2(0f, 100f), new Vector2(880f, 1240f), NeonPalette.Cyan);
 
         var title = NeonWidgets.Title(card, "Title", "LEVEL COMPLETE!", 92f, NeonPalette.Cyan);
-        title.RectTransform.TopBand(96f, 130f, 60f);
+        title.RectTransform.TopBand(90f, 130f, 60f);
         title.GameObject.AddComponent<TextOnShowScalingAnimation>();
         var subtitle = NeonWidgets.Label(card, "Subtitle", "You rode the whole song!", 42f, NeonPalette.TextMuted);
-        subtitle.RectTransform.TopBand(236f, 60f, 60f);
+        subtitle.RectTransform.TopBand(230f, 60f, 60f);
 
         var caption = NeonWidgets.Label(card, "Score Caption", "SCORE", 34f, NeonPalette.TextMuted, bold: true);
         caption.characterSpacing = 6f;
@@ -332,8 +335,15 @@ public static class MenuUIBuilder
         score.RectTransform.TopBand(410f, 180f);
         score.GameObject.AddComponent<ScoreText>();
 
+        var song = NeonWidgets.Label(card, "Song", "", 40f, NeonPalette.TextMain, bold: true);
+        song.characterSpacing = 3f;
+        song.autoSize = true;
+        song.minFontSize = 24f;
+        song.RectTransform.TopBand(640f, 60f, 80f);
+        song.GameObject.AddComponent<CurrentSongLabel>().prefix = "♪  ";
+
         var home = NeonWidgets.PillButton(card, "Home Button", "BACK TO SONGS", UIArt.HomeIcon, ButtonStyle.Primary, new Vector2(640f, NeonWidgets.ButtonHeight));
-        home.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -86f), new Vector2(640f, NeonWidgets.ButtonHeight));
+        home.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(640f, NeonWidgets.ButtonHeight));
         home.GameObject.AddComponent<HomeButton>();
         AddCornerVibrationsButton(card);
         screen.GameObject.SetActive(false);
@@ -352,7 +362,7 @@ public static class MenuUIBuilder
         var subtitle = NeonWidgets.Label(card, "Subtitle", "You hit a ball of another colour", 40f, NeonPalette.TextMuted);
         subtitle.RectTransform.TopBand(220f, 60f, 40f);
 
-        var column = UIBuilder.CreateElement(card, "Buttons").Place(new Vector2(0.5f, 0f), new Vector2(0f, 740f), new Vector2(660f, 300f), Centre);
+        var column = UIBuilder.CreateElement(card, "Buttons").Place(new Vector2(0.5f, 0f), new Vector2(0f, 750f), new Vector2(660f, 300f), Centre);
         var stack = column.GameObject.AddComponent<StackLayout>();
         stack.spacing = 30f;
         stack.stretchChildren = true;
@@ -367,9 +377,9 @@ public static class MenuUIBuilder
         rowStack.spacing = 30f;
         rowStack.stretchChildren = false;
         rowStack.fitContent = false;
-        var restart = NeonWidgets.PillButton(row.Transform, "Restart Button", "RESTART", UIArt.RestartIcon, ButtonStyle.Secondary, new Vector2(315f, NeonWidgets.ButtonHeight));
+        var restart = NeonWidgets.PillButton(row.Transform, "Restart Button", "RESTART", UIArt.RestartIcon, ButtonStyle.Secondary, new Vector2(315f, NeonWidgets.ButtonHeight), labelSize: SmallLabel);
         restart.GameObject.AddComponent<RestartButton>();
-        var home = NeonWidgets.PillButton(row.Transform, "Home Button", "HOME", UIArt.HomeIcon, ButtonStyle.Secondary, new Vector2(315f, NeonWidgets.ButtonHeight));
+        var home = NeonWidgets.PillButton(row.Transform, "Home Button", "HOME", UIArt.HomeIcon, ButtonStyle.Secondary, new Vector2(315f, NeonWidgets.ButtonHeight), labelSize: SmallLabel);
         home.GameObject.AddComponent<HomeButton>();
         AddCornerVibrationsButton(card);
         screen.GameObject.SetActive(false);
@@ -390,10 +400,12 @@ public static class MenuUIBuilder
         return card.Transform;
     }
 
+    /// <summary>The vibration switch sits in the same top corner on every screen.</summary>
     private static void AddCornerVibrationsButton(Transform card)
     {
-        var button = BuildVibrationsButton(card, 96f);
-        button.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(96f, 96f));
+        var safe = card.Parent!;
+        var button = BuildVibrationsButton(safe, VibrationButtonSize);
+        button.RectTransform.Place(new Vector2(1f, 0f), VibrationButtonOffset, new Vector2(VibrationButtonSize, VibrationButtonSize));
     }
 
     private static GameObject BuildAchievedStars(Transform parent)
@@ -414,6 +426,18 @@ public static class MenuUIBuilder
         }
         row.GameObject.SetActive(false);
         return row.GameObject;
+    }
+}
+
+/// <summary>A label that shows the current song's name (in capitals) each time it is shown.</summary>
+public sealed class CurrentSongLabel : Behaviour
+{
+    public string prefix = "";
+
+    protected override void OnEnable()
+    {
+        if (GetComponent<Text>() is { } text && LevelDataLoader.CurrentLevelData is { } level)
+            text.text = prefix + level.songName.ToUpperInvariant();
     }
 }
 

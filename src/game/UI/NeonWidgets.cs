@@ -25,7 +25,7 @@ public static class NeonWidgets
     public const float ButtonHeight = 132f;
     public const float RoundButtonSize = 120f;
     private const float ButtonLabelSize = 46f;
-    private const float IconShare = 0.46f;
+    private const float IconShare = 0.42f;
 
     /// <summary>A full-canvas vertical gradient from the palette's deep violet tones.</summary>
     public static Image Backdrop(Transform parent, string name = "Backdrop")
@@ -91,7 +91,7 @@ public static class NeonWidgets
     /// returned button's rectangle.
     /// </summary>
     public static Button PillButton(Transform parent, string name, string label, Texture? icon, ButtonStyle style,
-        Vector2 size, Action? onClick = null)
+        Vector2 size, Action? onClick = null, float? labelSize = null)
     {
         var (top, bottom, text, edge) = Colours(style);
         var button = UIBuilder.CreateButton(parent, name, "", top, text, ButtonLabelSize, size.Y * 0.5f, onClick);
@@ -105,26 +105,29 @@ public static class NeonWidgets
         }
         image.RectTransform.sizeDelta = size;
 
-        var labelSize = MathF.Min(ButtonLabelSize, size.Y * 0.36f);
-        var caption = Label(button.Transform, "Label", label, labelSize, text, bold: true);
-        caption.characterSpacing = 3f;
+        var fontSize = labelSize ?? MathF.Min(ButtonLabelSize, size.Y * 0.4f);
+        var caption = Label(button.Transform, "Label", label, fontSize, text, bold: true);
+        caption.characterSpacing = size.Y >= ButtonHeight ? 3f : 1f;
         caption.autoSize = true;
-        caption.minFontSize = labelSize * 0.6f;
-        var iconSize = size.Y * IconShare;
+        caption.minFontSize = fontSize * 0.6f;
+        caption.RectTransform.Stretch();
+        var pad = size.Y * 0.3f;
         if (icon is not null)
         {
+            var iconSize = size.Y * IconShare;
             var iconImage = UIBuilder.CreateImage(button.Transform, "Icon", text, texture: icon);
             iconImage.raycastTarget = false;
             iconImage.preserveAspect = true;
-            iconImage.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(size.Y * 0.42f, 0f), new Vector2(iconSize, iconSize), new Vector2(0f, 0.5f));
-            caption.RectTransform.Stretch();
-            caption.RectTransform.anchoredPosition = new Vector2(iconSize * 0.5f + 8f, 0f);
-            caption.RectTransform.sizeDelta = new Vector2(-(size.Y * 0.42f + iconSize + 40f), 0f);
+            iconImage.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(pad, 0f), new Vector2(iconSize, iconSize), new Vector2(0f, 0.5f));
+            // The label is centred in the room right of the icon.
+            var start = pad + iconSize + size.Y * 0.1f;
+            var end = pad * 0.7f;
+            caption.RectTransform.anchoredPosition = new Vector2((start - end) * 0.5f, 0f);
+            caption.RectTransform.sizeDelta = new Vector2(-(start + end), 0f);
         }
         else
         {
-            caption.RectTransform.Stretch();
-            caption.RectTransform.sizeDelta = new Vector2(-size.Y * 0.5f, 0f);
+            caption.RectTransform.sizeDelta = new Vector2(-2f * pad, 0f);
         }
         return button;
     }

@@ -28,7 +28,7 @@ public static class NeonPalette
     public static readonly Color HeartLight = Color.FromHex("#FF8AB5");
     public static readonly Color Danger = Color.FromHex("#FF3D5A");
     public static readonly Color Success = Color.FromHex("#3DFFB4");
-    public static readonly Color DimStar = Color.FromHex("#4A3F85");
+    public static readonly Color DimStar = Color.FromHex("#5E52A6");
     public static readonly Color DimStarFill = Color.FromHex("#1A1440");
 
     public static readonly Color TextMain = Color.FromHex("#F3EEFF");
