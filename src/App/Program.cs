@@ -21,10 +21,11 @@ public static class Program
         var listSongs = new Option<bool>("--list-songs") { Description = "Print the name of every song, one a line, and exit." };
         var song = new Option<string?>("--song") { Description = "Start this song's level at once (a name from --list-songs)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play the level with its own finger." };
+        var demo = new Option<string?>("--demo") { Description = "Start a framework demo scene instead of the game (\"ui\": the framework's UI template)." };
 
         var root = new RootCommand("Chordway: a music game where a ball rolls a road made from the song.")
         {
-            headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at, listSongs, song, autoplay,
+            headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at, listSongs, song, autoplay, demo,
         };
         root.SetAction(result =>
         {
@@ -45,6 +46,7 @@ public static class Program
                 ScreenshotAt = result.GetValue(at),
                 Song = result.GetValue(song),
                 Autoplay = result.GetValue(autoplay),
+                Demo = result.GetValue(demo),
             };
             if (options.Headless && options.Seconds is null && options.Frames is null && options.Song is null)
             {
@@ -62,7 +64,7 @@ public static class Program
             {
                 run = GameBootstrap.Run(options);
             }
-            catch (ArgumentException e) when (options.Song is not null)
+            catch (ArgumentException e) when (options.Song is not null || options.Demo is not null)
             {
                 Console.Error.WriteLine(e.Message);
                 return 2;

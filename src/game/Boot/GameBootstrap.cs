@@ -89,7 +89,7 @@ public static class GameBootstrap
         }
         GraphicsManager.Initialize();
         VornikCore.Initialize();
-        SceneManager.LoadScene(GameScenes.Boot);
+        SceneManager.LoadScene(GameScenes.Options.Demo is { Length: > 0 } demo ? Vornik.Scripts.UI.FrameworkUIDemo.Register(demo) : GameScenes.Boot);
         DebugOptions.RegisterAfterFirstSceneLoad();
         Scripts.DebugConsole.DebugOptionCatalog.Register(AdsDebugOptions.Current);
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Chordway.Engine;
 using Chordway.Engine.UI;
@@ -10,13 +9,15 @@ namespace Scripts.UI.Diagnostics;
 /// Diagnostics for runs driven from outside (tests that click with a real mouse): while CHORDWAY_UI_PROBE is set,
 /// the on-screen rectangles of the visible buttons, which screens are up and the game state are written to
 /// "ui-probe.json" in the data directory whenever they change. With CHORDWAY_UI_SHOTS naming a directory, the
-/// window is also saved there once each main screen has settled (menu, HUD, won panel, lost panel).
+/// window is also saved there once each main screen has settled (menu, HUD, won panel, lost panel). A file
+/// "ui-probe.quit" put into the data directory asks the game to quit the ordinary way (the store is closed).
 /// </summary>
 public sealed class UIProbe : IFrameSystem, IScreenOverlay
 {
     public const string ProbeVariable = "CHORDWAY_UI_PROBE";
     public const string ShotsVariable = "CHORDWAY_UI_SHOTS";
     public const string FileName = "ui-probe.json";
+    public const string QuitFileName = "ui-probe.quit";
 
     /// <summary>Seconds (real time) between two looks at the screens.</summary>
     private const double Interval = 0.1;
@@ -28,16 +29,19 @@ public sealed class UIProbe : IFrameSystem, IScreenOverlay
     [
         ("songList", "menu.png", 2.5),
         ("loading", "loading.png", 0.5),
-        ("tapToPlay", "tap-to-play.png", 1.2),
+        ("tapToPlay", "tap-to-play.png", 0.6),
         ("hud", "hud.png", 7.0),
         ("lostPanel", "lost-panel.png", 4.6),
         ("wonPanel", "won-panel.png", 4.6),
     ];
 
     private readonly string _file;
+    private readonly string _quitFile;
     private readonly string? _shotsDir;
     private readonly Dictionary<string, double> _upSince = new();
-    private readonly HashSet<string> _shotsTaken = new();
+    private readonly HashSet<string> _shotsPlanned = new();
+    // Written by the encoding task, read by the frame: guarded by itself.
+    private readonly HashSet<string> _shotsSaved = new();
     private double _nextLook;
     private string _lastWritten = "";
     private bool _lostWasUp;
@@ -49,6 +53,7 @@ public sealed class UIProbe : IFrameSystem, IScreenOverlay
     private UIProbe(string file, string? shotsDir)
     {
         _file = file;
+        _quitFile = Path.Combine(Path.GetDirectoryName(file)!, QuitFileName);
         _shotsDir = shotsDir;
     }
 
@@ -72,6 +77,12 @@ public sealed class UIProbe : IFrameSystem, IScreenOverlay
         var now = Time.RealElapsed;
         if (now < _nextLook) return;
         _nextLook = now + Interval;
+        if (File.Exists(_quitFile))
+        {
+            File.Delete(_quitFile);
+            Log.Info("UI probe: quit requested");
+            Application.Quit();
+        }
         var snapshot = Look(now);
         var text = JsonSerializer.Serialize(snapshot, Json);
         if (text == _lastWritten) return;
@@ -103,7 +114,8 @@ public sealed class UIProbe : IFrameSystem, IScreenOverlay
         }
         _lostWasUp = screens["lostPanel"];
 
-        var bar = World.Current.Scenes.FindObjectsOfType<ProgressBarController>().FirstOrDefault();
+        // The bar keeps its last fill while the HUD is hidden at the end of a run.
+        var bar = World.Current.Scenes.FindObjectsOfType<ProgressBarController>(includeInactive: true).FirstOrDefault();
         var progress = bar?.GetComponent<Image>()?.FillAmount ?? 0f;
         _maxProgress = MathF.Max(_maxProgress, progress);
 
@@ -124,9 +136,32 @@ public sealed class UIProbe : IFrameSystem, IScreenOverlay
             ["continueOffered"] = _lastContinueOffered switch { 1 => true, 0 => false, _ => null },
             ["progress"] = Math.Round(progress, 4),
             ["maxProgress"] = Math.Round(_maxProgress, 4),
-            ["shots"] = _shotsTaken.Order(StringComparer.Ordinal).ToArray(),
+            ["shots"] = SavedShots(),
+            ["entries"] = Entries(),
             ["buttons"] = VisibleButtons(),
         };
+    }
+
+    /// <summary>What each song entry shows: its heart and its golden stars.</summary>
+    private static List<Dictionary<string, object>> Entries()
+    {
+        var list = new List<Dictionary<string, object>>();
+        foreach (var entry in World.Current.Scenes.FindObjectsOfType<TrackContainerUIController>(includeInactive: true))
+        {
+            if (entry.Data is null) continue;
+            list.Add(new Dictionary<string, object>
+            {
+                ["name"] = entry.GameObject.Name,
+                ["favorite"] = entry.isSongFavorite,
+                ["stars"] = entry._starsImage.Count(s => s.texture is not null && s.texture == entry._goldenStar),
+            });
+        }
+        return list;
+    }
+
+    private string[] SavedShots()
+    {
+        lock (_shotsSaved) return _shotsSaved.Order(StringComparer.Ordinal).ToArray();
     }
 
     private static bool IsUp(GameObject? go) => go is not null && !go.IsDestroyed && go.ActiveInHierarchy;
@@ -164,7 +199,7 @@ public sealed class UIProbe : IFrameSystem, IScreenOverlay
         if (_shotsDir is null || _pendingShot is not null) return;
         foreach (var (screen, file, settle) in Shots)
         {
-            if (_shotsTaken.Contains(file) || !_upSince.TryGetValue(screen, out var since) || now - since < settle) continue;
+            if (_shotsPlanned.Contains(file) || !_upSince.TryGetValue(screen, out var since) || now - since < settle) continue;
             // The menu picture is of the menu alone, not of a level loading behind it.
             if (screen == "songList" && GameStateManager.CurrentState != GameState.None) continue;
             _pendingShot = file;
@@ -176,20 +211,25 @@ public sealed class UIProbe : IFrameSystem, IScreenOverlay
     {
         if (_pendingShot is null || _shotsDir is null || !Raylib_cs.Raylib.IsWindowReady()) return;
         var path = Path.Combine(_shotsDir, _pendingShot);
-        _shotsTaken.Add(_pendingShot);
+        var file = _pendingShot;
+        _shotsPlanned.Add(file);
         _pendingShot = null;
         // Drawn last: everything of this frame is in the frame buffer once the pending batch is flushed.
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = Raylib_cs.Raylib.LoadImageFromScreen();
-        try
+        // Encoding the picture takes longer than a frame; it is done aside so input keeps flowing.
+        Task.Run(() =>
         {
-            Directory.CreateDirectory(_shotsDir);
-            Raylib_cs.Raylib.ExportImage(image, path);
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "UI probe saved {0}", path));
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
+            try
+            {
+                Directory.CreateDirectory(_shotsDir);
+                if (Raylib_cs.Raylib.ExportImage(image, path))
+                    lock (_shotsSaved) _shotsSaved.Add(file);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.UnloadImage(image);
+            }
+        });
     }
 }
