@@ -136,6 +136,14 @@ public sealed class WindowedGame : IDisposable
 
     public void Release() => Xdotool(TimeSpan.FromSeconds(10), "mouseup", "1");
 
+    /// <summary>Presses and releases a key in the game's window.</summary>
+    public void Key(string key)
+    {
+        Xdotool(TimeSpan.FromSeconds(10), "keydown", "--window", WindowId, key);
+        Thread.Sleep(PressTime);
+        Xdotool(TimeSpan.FromSeconds(10), "keyup", "--window", WindowId, key);
+    }
+
     /// <summary>Asks the game to quit the ordinary way and waits for it to exit.</summary>
     public int Quit()
     {
