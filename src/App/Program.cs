@@ -2,6 +2,7 @@ using System.CommandLine;
 using Chordway.Engine;
 using Scripts.Game.Autoplay;
 using Scripts.Game.Boot;
+using Scripts.Game.Scenes;
 
 namespace Chordway.App;
 
@@ -21,11 +22,13 @@ public static class Program
         var listSongs = new Option<bool>("--list-songs") { Description = "Print the name of every song, one a line, and exit." };
         var song = new Option<string?>("--song") { Description = "Start this song's level at once (a name from --list-songs)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play the level with its own finger." };
-        var demo = new Option<string?>("--demo") { Description = "Start a framework demo scene instead of the game (\"ui\": the framework's UI template)." };
+        var demo = new Option<string?>("--demo") { Description = "Start a demo scene instead of the game: \"framework\" shows the score, currency, rank and upgrade services, \"ui\" the framework's UI template." };
+        demo.AcceptOnlyFromAmong(GameScenes.FrameworkDemoName, GameScenes.FrameworkUIDemoName);
+        var debug = new Option<bool>("--debug") { Description = "Make the debug console (F1 or `) reachable in a Release build too." };
 
         var root = new RootCommand("Chordway: a music game where a ball rolls a road made from the song.")
         {
-            headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at, listSongs, song, autoplay, demo,
+            headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at, listSongs, song, autoplay, demo, debug,
         };
         root.SetAction(result =>
         {
@@ -47,6 +50,7 @@ public static class Program
                 Song = result.GetValue(song),
                 Autoplay = result.GetValue(autoplay),
                 Demo = result.GetValue(demo),
+                DebugConsole = result.GetValue(debug),
             };
             if (options.Headless && options.Seconds is null && options.Frames is null && options.Song is null)
             {
@@ -64,7 +68,7 @@ public static class Program
             {
                 run = GameBootstrap.Run(options);
             }
-            catch (ArgumentException e) when (options.Song is not null || options.Demo is not null)
+            catch (ArgumentException e) when (options.Song is not null)
             {
                 Console.Error.WriteLine(e.Message);
                 return 2;

@@ -13,26 +13,11 @@ namespace Vornik.Scripts.UI;
 /// </summary>
 public static class FrameworkUIDemo
 {
-    /// <summary>The demo's name on the command line.</summary>
-    public const string Name = "ui";
-
-    /// <summary>Build index of the demo scene (outside the game's scenes).</summary>
-    public const int SceneIndex = 100;
-
     private const float ControlsTop = 1720f;
     private static readonly Vector2 ControlSize = new(250f, 96f);
 
-    /// <summary>Registers the scene of the demo called <paramref name="demo"/> and returns its build index.</summary>
-    /// <exception cref="ArgumentException">There is no demo of that name.</exception>
-    public static int Register(string demo)
-    {
-        if (!string.Equals(demo, Name, StringComparison.OrdinalIgnoreCase))
-            throw new ArgumentException($"No demo named \"{demo}\". Demos: {Name}");
-        World.Current.Scenes.Register(new SceneDefinition(SceneIndex, "Framework UI Demo", Build));
-        return SceneIndex;
-    }
-
-    private static void Build(Scene scene)
+    /// <summary>Builds the demo scene: a camera, a copy of the UI template and the demo buttons.</summary>
+    public static void Build(Scene scene)
     {
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>();
@@ -59,7 +44,7 @@ public static class FrameworkUIDemo
         stack.paddingLeft = (Canvas.DefaultReferenceResolution.X - ControlSize.X * 3f - stack.spacing * 2f) * 0.5f;
         Control(row.Transform, "Win", "#3DFFB4", () => GameStateManager.CurrentState = GameState.LevelComplete);
         Control(row.Transform, "Lose", "#FF3D5A", () => GameStateManager.CurrentState = GameState.LevelFailed);
-        Control(row.Transform, "Again", "#22E6FF", () => SceneManager.LoadScene(SceneIndex));
+        Control(row.Transform, "Again", "#22E6FF", () => SceneManager.LoadScene(SceneManager.GetActiveScene().BuildIndex));
     }
 
     private static void Control(Transform parent, string label, string colour, Action onClick)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chordway.Engine;
+using Chordway.Engine.UI;
 
 namespace Vornik.Scripts.Utilities;
 
@@ -80,11 +81,11 @@ public static class CustomExtensions
         source.color = source.color with { A = transparency };
 
     /// <summary>Sets the UI image's opacity, keeping its red, green and blue.</summary>
-    public static void SetTransparency(this Chordway.Engine.UI.Image source, float transparency) =>
+    public static void SetTransparency(this Image source, float transparency) =>
         source.color = source.color with { A = transparency };
 
-    /// <summary>Sets the UI text's opacity, keeping its red, green and blue.</summary>
-    public static void SetTransparency(this Chordway.Engine.UI.Text source, float transparency) =>
+    /// <summary>Sets the UI text's opacity, keeping its red, green and blue (outline and shadow are left as they are).</summary>
+    public static void SetTransparency(this Text source, float transparency) =>
         source.color = source.color with { A = transparency };
 
     /// <summary>Shuffles the list in place (forward Fisher–Yates).</summary>

@@ -1,4 +1,5 @@
 using Chordway.Engine;
+using Scripts.DebugConsole;
 using Scripts.Game.Audio;
 using Scripts.Game.Autoplay;
 using Scripts.Game.Scenes;
@@ -76,12 +77,13 @@ public static class GameBootstrap
 
     /// <summary>
     /// Before the first scene: the songs' music (rendered on first run, with a progress screen in the window),
-    /// display settings, the framework, then the boot scene.
+    /// display settings, the framework and the debug console (when reachable), then the boot scene (or a demo).
     /// </summary>
     public static void Launch(Host host)
     {
         SongClips.Register();
-        if (host.HasWindow && SongClips.AnyMissing)
+        // A demo plays no song, so it does not wait for them to be rendered.
+        if (host.HasWindow && SongClips.AnyMissing && GameScenes.Options.Demo is null)
         {
             var progress = 0f;
             var work = SongClips.RenderMissing(p => Volatile.Write(ref progress, p));
@@ -89,7 +91,8 @@ public static class GameBootstrap
         }
         GraphicsManager.Initialize();
         VornikCore.Initialize();
-        SceneManager.LoadScene(GameScenes.Options.Demo is { Length: > 0 } demo ? Vornik.Scripts.UI.FrameworkUIDemo.Register(demo) : GameScenes.Boot);
+        if (DebugConsoleAccess.IsAvailable(GameScenes.Options.DebugConsole)) DebugConsoleOverlay.Install();
+        SceneManager.LoadScene(GameScenes.FirstScene);
         DebugOptions.RegisterAfterFirstSceneLoad();
         Scripts.DebugConsole.DebugOptionCatalog.Register(AdsDebugOptions.Current);
     }

@@ -18,4 +18,6 @@ public sealed record GameOptions
     public double ScreenshotAt { get; init; } = 3;
     /// <summary>Which scene to start from: normally the boot scene.</summary>
     public string? Demo { get; init; }
+    /// <summary>Makes the debug console reachable in a Release build too (a Debug build always has it).</summary>
+    public bool DebugConsole { get; init; }
 }

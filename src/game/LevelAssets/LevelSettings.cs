@@ -51,6 +51,12 @@ public sealed class LevelSettings
 
     // Colours, one entry per colour index.
 
+    /// <summary>Ball material per colour.</summary>
+    public List<Material> ballsMaterials = new();
+
+    /// <summary>Fence material per colour.</summary>
+    public List<Material> fenceMaterials = new();
+
     /// <summary>Trail colour per colour.</summary>
     public List<Color> trailColors = new() { new(1f, 0.25f, 0.45f, 1f), new(0.2f, 0.85f, 1f, 1f), new(1f, 0.85f, 0.2f, 1f) };
 

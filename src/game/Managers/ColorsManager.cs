@@ -21,6 +21,12 @@ public sealed partial class ColorsManager : Behaviour, IManager
     // Indices left after taking one out of 0, 1, 2.
     private const int RemainingAfterOneExcluded = ColorCount - 1;
 
+    /// <summary>Material per colour index for balls (the collectible balls and the player's ball).</summary>
+    public List<Material> ballsMaterials = new();
+
+    /// <summary>Material per colour index for fences.</summary>
+    public List<Material> fenceMaterials = new();
+
     /// <summary>Trail colour per colour index.</summary>
     public List<Color> trailColors = new();
 

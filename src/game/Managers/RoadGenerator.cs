@@ -59,7 +59,8 @@ public sealed class RoadGenerator : Behaviour, IManager
     /// <summary>Forward speed in world units per second.</summary>
     public float roadSpeed = 15f;
 
-    private SplineComputer? roadSpline;
+    // The spline on this object; taken again when the generator is created.
+    [SerializeField] private SplineComputer? roadSpline;
     private AnimationCurve _roadCurveHor = new();
     private AnimationCurve _roadCurveVer = new();
     private float _maxRoadOffsetHor;
@@ -199,10 +200,10 @@ public sealed class RoadGenerator : Behaviour, IManager
     }
 
     // Pass 1: every trampoline ends the current channel at its sample and starts the next one after the gap.
-    // Returns, per start sample of an event with a payload, whether it is a trampoline.
-    private Dictionary<float, bool> CutChannelsAtTrampolines(IReadOnlyList<TimingEvent>? events)
+    // Returns the trampoline flags: per start sample of an event with a payload, whether it is a trampoline.
+    private TrampolineFlags CutChannelsAtTrampolines(IReadOnlyList<TimingEvent>? events)
     {
-        var flags = new Dictionary<float, bool>();
+        var flags = new TrampolineFlags(events?.Count ?? 0);
         if (events is null) return flags;
         var data = _levelData!;
         var mesh = _roadMesh?.SplineMeshItem;
@@ -212,12 +213,11 @@ public sealed class RoadGenerator : Behaviour, IManager
             var timingEvent = events[i];
             var payload = timingEvent.GetTextValue();
             if (string.IsNullOrEmpty(payload)) continue;
-            var key = (float)timingEvent.StartSample;
             var isTrampoline = payload == SaveKeys.TrampolineEvent;
             if (isTrampoline && mesh is not null) CutChannel(mesh, timingEvent.StartSample, gapFraction);
-            // Two events on one sample: a trampoline among them keeps its flag.
-            flags[key] = isTrampoline || (flags.TryGetValue(key, out var earlier) && earlier);
+            flags.Add(timingEvent.StartSample, isTrampoline);
         }
+        flags.Seal();
         return flags;
     }
 
@@ -240,7 +240,7 @@ public sealed class RoadGenerator : Behaviour, IManager
     }
 
     // Pass 2: one point per beat on the road shape; the points around a trampoline follow the climb curve.
-    private SplinePoint[] LayPoints(Dictionary<float, bool> trampolineFlags)
+    private SplinePoint[] LayPoints(TrampolineFlags trampolineFlags)
     {
         var data = _levelData!;
         var segments = data.SampleSegments;
@@ -255,7 +255,7 @@ public sealed class RoadGenerator : Behaviour, IManager
         while (beat <= data.SamplesDuration && index < points.Length)
         {
             var probe = (int)(beat - samplesPerBeat * halfWidth);
-            if (FindTrampolineFlag(trampolineFlags, probe))
+            if (trampolineFlags.FindFrom(probe, TrampolineSearchSamples))
             {
                 // The trampoline's beat lies W points back; the climb runs from W before it to W after it.
                 _trampolineIndices.Add(index - halfWidth);
@@ -277,15 +277,6 @@ public sealed class RoadGenerator : Behaviour, IManager
         return points;
     }
 
-    // The largest event sample in probe−80 … probe decides; true when it is a trampoline.
-    private static bool FindTrampolineFlag(Dictionary<float, bool> trampolineFlags, int probe)
-    {
-        if (trampolineFlags.Count == 0) return false;
-        for (var k = probe; k >= probe - TrampolineSearchSamples; k--)
-            if (trampolineFlags.TryGetValue(k, out var isTrampoline)) return isTrampoline;
-        return false;
-    }
-
     // Pass 3: the finish at the last point, a trampoline on every climb.
     private void PlaceFinishAndTrampolines(Vector3 last)
     {
@@ -305,6 +296,65 @@ public sealed class RoadGenerator : Behaviour, IManager
             var trampoline = Instantiate(trampolineTemplate, position, Quaternion.Identity, trampolineParent);
             _trampolines.Add(trampoline);
             OnTrampolineCreated?.Invoke(trampoline);
+        }
+    }
+
+    /// <summary>
+    /// The trampoline flag of every event sample that carries a payload, keyed by the sample as a single float. A
+    /// search window below a probe sample finds the largest key in it; probes must come in rising order, which lets
+    /// the search walk the sorted keys once instead of trying every sample of every window.
+    /// </summary>
+    private sealed class TrampolineFlags
+    {
+        private float[] _keys;
+        private bool[] _flags;
+        private int _count;
+        private int _next;
+
+        public TrampolineFlags(int capacity)
+        {
+            _keys = new float[capacity];
+            _flags = new bool[capacity];
+        }
+
+        public void Add(int startSample, bool isTrampoline)
+        {
+            _keys[_count] = startSample;
+            _flags[_count] = isTrampoline;
+            _count++;
+        }
+
+        /// <summary>Sorts the keys; two events on one key keep one flag, set when either is a trampoline.</summary>
+        public void Seal()
+        {
+            Array.Sort(_keys, _flags, 0, _count);
+            var kept = 0;
+            for (var i = 0; i < _count; i++)
+            {
+                if (kept > 0 && _keys[kept - 1] == _keys[i])
+                {
+                    _flags[kept - 1] |= _flags[i];
+                    continue;
+                }
+                _keys[kept] = _keys[i];
+                _flags[kept] = _flags[i];
+                kept++;
+            }
+            _count = kept;
+            _next = 0;
+        }
+
+        /// <summary>
+        /// The flag of the largest key among the samples <paramref name="probe"/>, probe − 1, … probe −
+        /// <paramref name="window"/> (each as a float); false when none is a key.
+        /// </summary>
+        public bool FindFrom(int probe, int window)
+        {
+            var high = (float)probe;
+            var low = (float)(probe - window);
+            while (_next < _count && _keys[_next] <= high) _next++;
+            var candidate = _next - 1;
+            return candidate >= 0 && _keys[candidate] >= low && _flags[candidate];
         }
     }
 }

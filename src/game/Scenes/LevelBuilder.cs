@@ -40,6 +40,8 @@ public static class LevelBuilder
         var levelData = new GameObject("Level Data Manager").AddComponent<LevelDataManager>();
 
         var colors = new GameObject("Colors Manager").AddComponent<ColorsManager>();
+        colors.ballsMaterials = new List<Material>(settings.ballsMaterials);
+        colors.fenceMaterials = new List<Material>(settings.fenceMaterials);
         colors.trailColors = new List<Color>(settings.trailColors);
         colors.particleColors = new List<Color>(settings.particleColors);
         colors.roadColors = new List<Color>(settings.roadColors);

@@ -49,7 +49,8 @@ public sealed class BallsBoxController : CollectibleBoxController, IPoolable
 
     protected override void OnDisable()
     {
-        GameStateManager.OnGameStateChange -= ApplyGameState;
+        // The list keeps its do-nothing member, so taking this one out never leaves it empty.
+        GameStateManager.OnGameStateChange = (GameStateManager.OnGameStateChange - ApplyGameState)!;
         _moveHor?.Kill();
         _moveHor = null;
     }

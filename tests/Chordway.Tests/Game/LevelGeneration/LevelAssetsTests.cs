@@ -77,6 +77,18 @@ public sealed class LevelAssetsTests : LevelFixture
         Assert.Equal(1f, settings.climbCurve.Evaluate(0.5f));
         Assert.Equal(10, settings.collectiblesToSpawn);
         Assert.All(new[] { settings.trailColors, settings.particleColors, settings.roadColors }, list => Assert.Equal(3, list.Count));
+        Assert.Equal(3, settings.ballsMaterials.Count);
+        Assert.Equal(3, settings.fenceMaterials.Count);
+        // One index means one colour everywhere: the ball material of colour i shows the trail colour i.
+        for (var i = 0; i < 3; i++)
+        {
+            var ball = settings.ballsMaterials[i].GetColor("MainColor");
+            var trail = settings.trailColors[i];
+            Assert.Equal(trail.R, ball.R, 0.01f);
+            Assert.Equal(trail.G, ball.G, 0.01f);
+            Assert.Equal(trail.B, ball.B, 0.01f);
+            Assert.Equal(ShaderKind.Ball, settings.ballsMaterials[i].Shader);
+        }
     }
 
     [Fact]
@@ -99,6 +111,27 @@ public sealed class LevelAssetsTests : LevelFixture
         Assert.Equal(TagCatalog.Trampoline, trampoline.Tag);
         Assert.NotNull(trampoline.GetComponent<TrampolineBox>());
         Assert.True(trampoline.GetComponent<BoxCollider>()!.isTrigger);
+    }
+
+    [Fact]
+    public void Every_template_shows_a_mesh_with_its_material_as_a_child()
+    {
+        using var log = new LogCapture();
+        var templates = new[] { ResourceCatalog.Game.Balls_Box, ResourceCatalog.Game.Fence_Box, ResourceCatalog.Game.Trampoline, ResourceCatalog.Game.Finish_Line };
+
+        foreach (var template in templates.Select(t => t.Asset))
+        {
+            var renderers = template.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            Assert.NotEmpty(renderers);
+            Assert.All(renderers, r =>
+            {
+                Assert.NotNull(r.SharedMaterial);
+                Assert.NotNull(r.Mesh);
+                Assert.NotSame(template, r.GameObject);
+            });
+        }
+        Assert.Equal(3, ResourceCatalog.Game.Balls_Box.Asset.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Count);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

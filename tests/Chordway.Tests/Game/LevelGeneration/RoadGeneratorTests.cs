@@ -125,6 +125,33 @@ public sealed class RoadGeneratorTests : LevelFixture
         Assert.Equal(hides ? 0 : 1, level.Road.Trampolines.Count);
     }
 
+    [Theory]
+    [InlineData("Fence")]
+    [InlineData("GrowPositionX")]
+    public void A_trampoline_sharing_its_sample_with_another_event_keeps_its_climb(string other)
+    {
+        var before = Road([new(5000, other), new(5000, "SetTrampoline")]);
+        var after = Road([new(5000, "SetTrampoline"), new(5000, other)]);
+
+        Assert.Equal(Flat((4, 5f), (5, 10f), (6, 5f)), Heights(before));
+        Assert.Equal(Flat((4, 5f), (5, 10f), (6, 5f)), Heights(after));
+    }
+
+    [Theory]
+    // Beyond 2^24 samples an event counts at the nearest float: 20,000,001 is found by the beat at 20,000,000.
+    [InlineData(20_000_001, true)]
+    [InlineData(19_999_920, true)]
+    [InlineData(19_999_918, false)]
+    public void Far_into_a_long_song_events_are_found_by_their_sample_as_a_float(int start, bool climbs)
+    {
+        const int bigBeat = 1_000_000;
+        var level = LoadLevel(Song(Timing(30 * bigBeat, bigBeat, [new(start, "SetTrampoline")], frequency: 44100)), SmallSettings());
+
+        level.Road.Generate();
+
+        Assert.Equal(climbs ? new[] { 20 } : [], level.Road.TrampolinePointIndices);
+    }
+
     [Fact]
     public void Climbs_of_two_close_trampolines_overlap_and_the_later_one_wins()
     {
