@@ -314,7 +314,7 @@ public static class SceneColors
     /// <summary>The colour an object is drawn in, or null when it has no coloured material.</summary>
     public static Color? Of(GameObject item)
     {
-        var material = item.GetComponent<MeshRenderer>()?.SharedMaterial;
+        var material = item.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.SharedMaterial;
         return material is null ? null : material.GetColor(MainColorProperty);
     }
 

@@ -32,6 +32,7 @@ public sealed class LevelRun
     private double _endSince = -1;
     private int _losses;
     private float _progress;
+    private PlayerBoxController? _box;
 
     private LevelRun(GameOptions options, LevelData song)
     {
@@ -98,14 +99,32 @@ public sealed class LevelRun
         else _endSince = -1;
     }
 
+    /// <summary>Largest gap seen between the ball's place on the road (as song time) and the music's position, seconds.</summary>
+    public double MaxDrift { get; private set; }
+
     private void AfterFrame()
     {
         if (World.Current.Scenes.FindObjectsOfType<PlayerBoxController>().FirstOrDefault() is { } box
             && GameStateManager.CurrentState == GameState.Game)
+        {
             _progress = box.GetSplinePercent();
+            MeasureDrift(box);
+            _box = box;
+        }
         if (_endSince < 0 || !_options.Headless) return;
         var waited = _endState == GameState.LevelComplete ? Time.Elapsed - _endSince : Time.RealElapsed - _endSince;
         if (waited >= (_endState == GameState.LevelComplete ? FinishLinger : FailLinger)) IsFinished = true;
+    }
+
+    private void MeasureDrift(PlayerBoxController box)
+    {
+        var music = World.Current.Scenes.FindObjectsOfType<Controllers.MusicPlayerController>().FirstOrDefault()?.SongPlayer;
+        var duration = music?.Timing?.SourceClip.Length;
+        if (music is null || duration is null || box.Follower is null) return;
+        var gap = music.PlaybackSeconds - box.Follower.Percent * duration.Value;
+        // A song clock that jumps back (the device's stream ran out a moment before the road did) is no drift.
+        if (gap < -PlayerBoxController.MaxSyncBack) return;
+        MaxDrift = Math.Max(MaxDrift, Math.Abs(gap));
     }
 
     // One log line that tells where and against what the run was lost.
@@ -137,6 +156,7 @@ public sealed class LevelRun
             ["wallSeconds"] = Math.Round(result.WallSeconds, 3),
             ["progress"] = Math.Round(_progress, 4),
             ["losses"] = _losses,
+            ["maxDriftMs"] = Math.Round(MaxDrift * 1000, 3),
             ["stopReason"] = result.StopReason,
         };
         return JsonSerializer.Serialize(summary);
@@ -145,6 +165,8 @@ public sealed class LevelRun
     /// <summary>Drops the run's subscriptions (the host's go with the host).</summary>
     public void Detach()
     {
+        Log.Info($"Largest gap between the ball and the music while playing: {MaxDrift * 1000:0.000} ms"
+            + (_box is null ? "" : $" ({_box.MusicSyncCount} corrections of at most {_box.LargestMusicGap * 1000:0.000} ms)"));
         SceneManager.SceneLoaded -= OnSceneLoaded;
         GameStateManager.OnGameStateChange -= OnGameState;
     }

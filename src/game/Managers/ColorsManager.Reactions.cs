@@ -47,12 +47,6 @@ namespace Scripts.Game.Managers
         /// <summary>Resting "Intensity" of the stars material.</summary>
         public const float StarsRestingIntensity = 1f;
 
-        /// <summary>Material per colour for balls (collectibles and the player ball).</summary>
-        public List<Material> ballsMaterials = new();
-
-        /// <summary>Material per colour for fences.</summary>
-        public List<Material> fenceMaterials = new();
-
         /// <summary>Shape of both pulses over the elapsed fraction 0…1.</summary>
         public AnimationCurve roadShakeIntensity = new(new Keyframe(0f, 0f, 8f, 8f), new Keyframe(0.15f, 1f), new Keyframe(1f, 0f));
 
@@ -69,18 +63,20 @@ namespace Scripts.Game.Managers
 
         partial void AwakeReactions() => Current = this;
 
-        /// <summary>The ball material of <paramref name="materialIndex"/> on the mesh renderer of <paramref name="item"/>.</summary>
+        /// <summary>The ball material of <paramref name="materialIndex"/> on the mesh renderers of <paramref name="item"/> and its look.</summary>
         public void SetMaterialToBall(GameObject item, int materialIndex)
         {
             var material = ballsMaterials[materialIndex];
-            if (item.GetComponent<MeshRenderer>() is { } renderer) renderer.SharedMaterial = material;
+            // A ball is drawn by its own renderer or by the look it carries as a child.
+            foreach (var renderer in item.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.SharedMaterial = material;
         }
 
-        /// <summary>The fence material of <paramref name="materialIndex"/> on the mesh renderer of <paramref name="item"/>.</summary>
+        /// <summary>The fence material of <paramref name="materialIndex"/> on the mesh renderers of <paramref name="item"/> and its parts.</summary>
         public void SetMaterialToFence(GameObject item, int materialIndex)
         {
             var material = fenceMaterials[materialIndex];
-            if (item.GetComponent<MeshRenderer>() is { } renderer) renderer.SharedMaterial = material;
+            // A fence is drawn by its own renderer or by the parts it is built of.
+            foreach (var renderer in item.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.SharedMaterial = material;
         }
 
         /// <summary>The trail colour of <paramref name="colorIndex"/>, fading to clear towards the tail.</summary>
@@ -179,8 +175,13 @@ namespace Scripts.Game.Controllers.BallsBox
 {
     public sealed partial class BallController
     {
-        // A collectible ball wears the ball material of its colour.
-        partial void ApplyMaterial(int materialIndex) => Scripts.Game.Managers.ColorsManager.Current?.SetMaterialToBall(GameObject, materialIndex);
+        // A collectible ball that is drawn wears the ball material of its colour (a level without looks has none).
+        partial void ApplyMaterial(int materialIndex)
+        {
+            var colors = Scripts.Game.Managers.ColorsManager.Current;
+            if (colors is null || colors.ballsMaterials.Count == 0) return;
+            colors.SetMaterialToBall(GameObject, materialIndex);
+        }
     }
 }
 
@@ -188,7 +189,12 @@ namespace Scripts.Game.Controllers.FenceBox
 {
     public sealed partial class FenceController
     {
-        // A fence wears the fence material of the colour it gives the ball.
-        partial void ApplyMaterial(int materialIndex) => Scripts.Game.Managers.ColorsManager.Current?.SetMaterialToFence(GameObject, materialIndex);
+        // A fence that is drawn wears the fence material of the colour it gives the ball (a level without looks has none).
+        partial void ApplyMaterial(int materialIndex)
+        {
+            var colors = Scripts.Game.Managers.ColorsManager.Current;
+            if (colors is null || colors.fenceMaterials.Count == 0) return;
+            colors.SetMaterialToFence(GameObject, materialIndex);
+        }
     }
 }

@@ -8,6 +8,7 @@ using Scripts.Game.Controllers.FenceBox;
 using Scripts.Game.Controllers.Player;
 using Scripts.Game.Controllers.Visuals;
 using Scripts.Game.Managers;
+using Scripts.LevelAssets;
 using Scripts.UI;
 
 namespace Scripts.Game.Scenes;
@@ -22,15 +23,16 @@ namespace Scripts.Game.Scenes;
 /// </remarks>
 public static class GameScene
 {
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(LevelSettings.Load(), PlaySettings.Load());
+
+    /// <summary>Builds the game scene with the given designer values (tests use small ones).</summary>
+    public static void Build(LevelSettings levelSettings, PlaySettings settings)
     {
-        var settings = PlaySettings.Load();
-        var level = LevelBuilder.Build();
+        var level = LevelBuilder.Build(levelSettings);
         var looks = Looks.Create(settings, level.Settings.roadColors);
-        level.Colors.ballsMaterials = looks.Balls.ToList();
-        level.Colors.fenceMaterials = looks.Fences.ToList();
         level.Colors.roadMaterial = looks.Road;
-        level.Colors.finishLineMaterial = looks.FinishLine;
+        // The finish line wears the road's colour: its template's material is the one to colour.
+        level.Colors.finishLineMaterial = level.Road.finishLine?.GetComponentInChildren<MeshRenderer>(includeInactive: true)?.SharedMaterial;
         DressLevel(level, looks, settings);
 
         var flow = new GameObject("Level Flow");
@@ -40,7 +42,7 @@ public static class GameScene
         flow.AddComponent<ScoreManager>();
         new GameObject("Game UI").AddComponent<UIManager>();
 
-        var player = BuildPlayer(settings, looks);
+        var player = BuildPlayer(settings, looks, level.Colors);
         level.Road.OnTrampolineCreated += player.Camera.AddTrampoline;
 
         var music = new GameObject("Music Player");
@@ -55,7 +57,7 @@ public static class GameScene
 
     private sealed record PlayerObjects(GameObject Box, GameObject Ball, CameraController Camera);
 
-    private static PlayerObjects BuildPlayer(PlaySettings settings, Looks looks)
+    private static PlayerObjects BuildPlayer(PlaySettings settings, Looks looks, ColorsManager colors)
     {
         var box = new GameObject("Player Box");
         var follower = box.AddComponent<SplineFollower>();
@@ -68,7 +70,7 @@ public static class GameScene
         ball.Transform.LocalPosition = new Vector3(0f, settings.ballHeight, 0f);
         var renderer = ball.AddComponent<MeshRenderer>();
         renderer.Mesh = looks.PlayerBallMesh;
-        renderer.SharedMaterial = looks.Balls[0];
+        renderer.SharedMaterial = colors.ballsMaterials.Count > 0 ? colors.ballsMaterials[0] : null;
         var collider = ball.AddComponent<SphereCollider>();
         collider.isTrigger = true;
         collider.radius = settings.ballRadius;
@@ -86,6 +88,7 @@ public static class GameScene
         var controller = ball.AddComponent<PlayerController>();
         controller.shadow = shadow;
         controller.starsMaterial = looks.Stars;
+        controller.rollingTexture = looks.BallPattern;
         controller.trampolineJumpCurve = settings.trampolineJumpCurve;
         controller.maxJumpHeight = settings.maxJumpHeight;
 
@@ -150,24 +153,60 @@ public static class GameScene
 
     private static void BuildBackdrop(PlaySettings settings, Looks looks)
     {
+        // Far to near: the level's far picture, the stars over it and the level's near picture (its horizon at eye
+        // level), each on a ring of planes round the ball so that no turn of the road shows an edge; under them a
+        // ground in the fog's colour.
         var backdrop = new GameObject("Background");
         var controller = backdrop.AddComponent<BackgroundController>();
-        var stars = Child(backdrop, "Stars", settings.starsOffset);
-        stars.Transform.LocalScale = settings.starsSize;
-        var starsRenderer = stars.AddComponent<MeshRenderer>();
-        starsRenderer.primitive = PrimitiveType.Quad;
-        starsRenderer.SharedMaterial = looks.Stars;
-        starsRenderer.SortOrder = 0;
-        for (var i = 0; i < settings.backgroundOffsets.Count; i++)
+        for (var i = 0; i < settings.backgroundRings.Count; i++)
         {
-            var plane = Child(backdrop, $"Background Plane {i + 1}", settings.backgroundOffsets[i]);
-            plane.Transform.LocalScale = i < settings.backgroundSizes.Count ? settings.backgroundSizes[i] : Vector3.One;
-            var renderer = plane.AddComponent<MeshRenderer>();
-            renderer.primitive = PrimitiveType.Quad;
-            renderer.SharedMaterial = looks.BackgroundPlane(i);
-            renderer.SortOrder = i + 1;
-            controller.backgrounds.Add(renderer);
+            var ring = settings.backgroundRings[i];
+            var front = Ring(backdrop, $"Background Plane {i + 1}", ring, settings.ringSides, looks.BackgroundPlane(i), 2 * i);
+            controller.backgrounds.Add(front);
+            if (i == 0) Ring(backdrop, "Stars", settings.starsRing, settings.ringSides, looks.Stars, 1, shared: true);
         }
+        var ground = Child(backdrop, "Ground", settings.groundOffset);
+        ground.Transform.LocalScale = new Vector3(settings.groundSize, 1f, settings.groundSize);
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.primitive = PrimitiveType.Plane;
+        groundRenderer.SharedMaterial = looks.Ground;
+        groundRenderer.SortOrder = 2 * settings.backgroundRings.Count;
+    }
+
+    /// <summary>
+    /// Planes round the middle of the backdrop, facing it; the one straight ahead is returned and the others show
+    /// its picture (or share the material when <paramref name="shared"/>).
+    /// </summary>
+    private static MeshRenderer Ring(GameObject parent, string name, Vector4 ring, int sides, Material material, int order, bool shared = false)
+    {
+        // ring: x radius, y height of the middle, z height of the planes, w unused.
+        var width = 2f * ring.X * MathF.Tan(MathF.PI / sides) * RingOverlap;
+        MeshRenderer? front = null;
+        for (var k = 0; k < sides; k++)
+        {
+            var angle = 2f * MathF.PI * k / sides;
+            var position = new Vector3(MathF.Sin(angle) * ring.X, ring.Y, MathF.Cos(angle) * ring.X);
+            var plane = Quad(parent, k == 0 ? name : $"{name} {k + 1}", position, new Vector3(width, ring.Z, 1f),
+                shared || k == 0 ? material : material.Clone(), order);
+            plane.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+            if (k == 0) front = plane;
+            else if (!shared) plane.GameObject.AddComponent<PictureRepeat>().picture = front;
+        }
+        return front!;
+    }
+
+    // Neighbouring planes of a ring overlap a little so no seam of sky shows between them.
+    private const float RingOverlap = 1.02f;
+
+    private static MeshRenderer Quad(GameObject parent, string name, Vector3 position, Vector3 size, Material material, int order)
+    {
+        var go = Child(parent, name, position);
+        go.Transform.LocalScale = size;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.primitive = PrimitiveType.Quad;
+        renderer.SharedMaterial = material;
+        renderer.SortOrder = order;
+        return renderer;
     }
 
     private static void ApplyAtmosphere(PlaySettings settings)
@@ -184,42 +223,13 @@ public static class GameScene
         if (level.Road.GetComponent<SplineMeshSurface>() is null)
             level.Road.GameObject.AddComponent<SplineMeshSurface>().material = looks.Road;
 
-        if (level.Road.finishLine is { } finishLine && finishLine.GetComponent<MeshRenderer>() is null)
+        // The finish stretch continues the road's surface.
+        if (level.Finish.GetComponent<SplineMesh>() is null)
         {
-            var r = finishLine.AddComponent<MeshRenderer>();
-            r.Mesh = Primitives.Box(settings.finishLineSize);
-            r.SharedMaterial = looks.FinishLine;
-        }
-
-        if (level.Road.trampolineTemplate is { } trampoline && trampoline.Transform.Find("Pad") is null)
-        {
-            var pad = Child(trampoline, "Pad", new Vector3(0f, 0.05f, 0f));
-            var pr = pad.AddComponent<MeshRenderer>();
-            pr.Mesh = Primitives.Box(new Vector3(7.4f, 0.1f, 2f));
-            pr.SharedMaterial = looks.TrampolinePad;
-            foreach (var side in new[] { -1f, 1f })
-            {
-                var rim = Child(trampoline, "Rim", new Vector3(side * 3.75f, 0.25f, 0f));
-                var rr = rim.AddComponent<MeshRenderer>();
-                rr.Mesh = Primitives.Box(new Vector3(0.25f, 0.5f, 2.2f));
-                rr.SharedMaterial = looks.TrampolineRim;
-            }
-        }
-
-        if (level.Spawner.ballsBox is { } ballsBox)
-            foreach (var ball in ballsBox.GetComponentsInChildren<BallController>(includeInactive: true))
-                if (ball.GetComponent<MeshRenderer>() is null)
-                {
-                    var r = ball.GameObject.AddComponent<MeshRenderer>();
-                    r.Mesh = looks.CollectibleBallMesh;
-                    r.SharedMaterial = looks.Balls[0];
-                }
-
-        if (level.Spawner.fenceBox?.fenceController is { } fence && fence.GetComponent<MeshRenderer>() is null)
-        {
-            var r = fence.GameObject.AddComponent<MeshRenderer>();
-            r.Mesh = Looks.FencePanel(level.Settings.roadWidth, settings.fenceHeight);
-            r.SharedMaterial = looks.Fences[0];
+            var stretch = level.Finish.GameObject.AddComponent<SplineMesh>();
+            var piece = MeshData.Plane(level.Settings.roadWidth, level.Settings.roadPieceLength, 1, Math.Max(1, level.Settings.roadPieceSegments));
+            stretch.AddChannel(piece, "Finish Stretch").autoCount = true;
+            level.Finish.GameObject.AddComponent<SplineMeshSurface>().material = looks.Road;
         }
     }
 
@@ -239,71 +249,42 @@ internal sealed class Looks
     private const string MainTexture = "MainTexture";
     private const string Intensity = "Intensity";
 
-    public required Material[] Balls { get; init; }
-    public required Material[] Fences { get; init; }
+    public required Texture BallPattern { get; init; }
     public required Material Road { get; init; }
-    public required Material FinishLine { get; init; }
     public required Material Stars { get; init; }
     public required Material Trail { get; init; }
     public required Material Shadow { get; init; }
-    public required Material TrampolinePad { get; init; }
-    public required Material TrampolineRim { get; init; }
     public required Mesh PlayerBallMesh { get; init; }
-    public required Mesh CollectibleBallMesh { get; init; }
     public required float BackgroundIntensity { get; init; }
+    public required Material Ground { get; init; }
 
     public static Looks Create(PlaySettings settings, IReadOnlyList<Color> roadColors)
     {
         var pattern = BallTextures.RollingPattern();
-        var balls = settings.ballColors.Select((c, i) =>
-        {
-            var m = new Material(ShaderKind.Ball, $"Ball {i}");
-            m.SetColor(MainColor, c);
-            m.SetTexture(MainTexture, pattern);
-            return m;
-        }).ToArray();
-        var fencePanel = ProceduralTextures.VerticalGradient(Color.White.WithAlpha(0.12f), Color.White.WithAlpha(0.7f));
-        var fences = settings.fenceColors.Select((c, i) =>
-        {
-            var m = new Material(ShaderKind.Additive, $"Fence {i}") { Blend = BlendMode.Additive };
-            m.SetColor(MainColor, c);
-            m.SetTexture(MainTexture, fencePanel);
-            m.SetFloat(Intensity, 1.4f);
-            return m;
-        }).ToArray();
-
         var road = new Material(ShaderKind.Road, "Road");
         if (roadColors.Count > 0) road.SetColor(MainColor, roadColors[0]);
-        var finish = new Material(ShaderKind.Unlit, "Finish Line");
-        finish.SetFloat(Intensity, 1.6f);
-        var stars = new Material(ShaderKind.Stars, "Stars");
+        var ground = new Material(ShaderKind.Unlit, "Ground");
+        ground.SetColor(MainColor, settings.fogColor);
+        var stars = new Material(ShaderKind.Stars, "Stars") { Blend = BlendMode.Additive, RenderQueue = Material.QueueBackground + 50 };
         stars.SetVector("Tiling", new Vector4(settings.starsTiling.X, settings.starsTiling.Y, 0f, 0f));
+        // Only the stars add to the far picture: no tint of the stars' own, so the plane has no visible edge.
+        stars.SetColor(MainColor, Color.Black);
         var trail = new Material(ShaderKind.Additive, "Trail") { Blend = BlendMode.Additive };
         trail.SetFloat("GlowShape", 2f);
         trail.SetFloat(Intensity, settings.trailIntensity);
         var shadow = new Material(ShaderKind.Unlit, "Shadow") { Blend = BlendMode.AlphaBlend };
         shadow.SetColor(MainColor, new Color(0f, 0f, 0f, 0.75f));
         shadow.SetTexture(MainTexture, ProceduralTextures.SoftSpot());
-        var pad = new Material(ShaderKind.Unlit, "Trampoline Pad");
-        pad.SetColor(MainColor, settings.trampolineColor);
-        pad.SetFloat(Intensity, 1.3f);
-        var rim = new Material(ShaderKind.Ball, "Trampoline Rim");
-        rim.SetColor(MainColor, Color.Lerp(settings.trampolineColor, Color.White, 0.5f));
-
         return new Looks
         {
-            Balls = balls,
-            Fences = fences,
+            BallPattern = pattern,
             Road = road,
-            FinishLine = finish,
             Stars = stars,
             Trail = trail,
             Shadow = shadow,
-            TrampolinePad = pad,
-            TrampolineRim = rim,
             PlayerBallMesh = Primitives.Sphere(settings.ballRadius, 40, 24, Vector3.UnitX),
-            CollectibleBallMesh = Primitives.Sphere(settings.collectibleRadius, 32, 20, Vector3.UnitX),
             BackgroundIntensity = settings.backgroundIntensity,
+            Ground = ground,
         };
     }
 
@@ -324,15 +305,6 @@ internal sealed class Looks
         return m;
     }
 
-    /// <summary>A thin upright panel across the road, standing on the road.</summary>
-    public static Mesh FencePanel(float width, float height)
-    {
-        var mesh = Primitives.Box(new Vector3(width, height, 0.12f));
-        var positions = mesh.Positions.ToArray();
-        for (var i = 0; i < positions.Length; i++) positions[i].Y += height / 2f;
-        mesh.SetData(positions, mesh.Indices, mesh.Normals, mesh.Uvs, mesh.Colors);
-        return mesh;
-    }
 }
 
 /// <summary>

@@ -12,23 +12,14 @@ public sealed class PlaySettings
     /// <summary>Resource path of the asset.</summary>
     public const string ResourcePath = "Game/Play Settings";
 
-    /// <summary>Main colour of the ball material of each colour index (the player ball and the collectible balls).</summary>
-    public List<Color> ballColors = new() { new(1f, 0.2f, 0.5f), new(0.15f, 0.8f, 1f), new(1f, 0.8f, 0.15f) };
-
-    /// <summary>Main colour of the fence material of each colour index.</summary>
-    public List<Color> fenceColors = new() { new(1f, 0.25f, 0.55f), new(0.2f, 0.85f, 1f), new(1f, 0.85f, 0.2f) };
-
     /// <summary>Radius of the player ball.</summary>
     public float ballRadius = 0.5f;
 
     /// <summary>Height of the ball's centre above the road.</summary>
     public float ballHeight = 0.5f;
 
-    /// <summary>Radius of a collectible ball's look (its trigger is set in its template).</summary>
-    public float collectibleRadius = 0.55f;
-
     /// <summary>Height of a trampoline jump at curve value 1.</summary>
-    public float maxJumpHeight = 9f;
+    public float maxJumpHeight = 5f;
 
     /// <summary>Shape of a trampoline jump over its duration.</summary>
     public AnimationCurve trampolineJumpCurve = new(new Keyframe(0f, 0f, 3.5f, 3.5f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f, -3.5f, -3.5f));
@@ -69,27 +60,27 @@ public sealed class PlaySettings
     /// <summary>Spread of the fireworks bursts (across, up, along).</summary>
     public Vector3 fireworksSpread = new(26f, 10f, 8f);
 
-    /// <summary>Background planes: offset from the ball's travel (x stays), size, and their glow.</summary>
-    public List<Vector3> backgroundOffsets = new() { new(0f, 40f, 520f), new(0f, 10f, 470f) };
+    /// <summary>
+    /// The level's pictures, far to near, each on a ring of planes round the ball: radius, height of the middle above
+    /// the ball, height of the planes (x, y, z; w unused). The near picture's horizon sits at the camera's eye level.
+    /// </summary>
+    public List<Vector4> backgroundRings = new() { new(900f, 650f, 2100f, 0f), new(700f, 131f, 450f, 0f) };
 
-    public List<Vector3> backgroundSizes = new() { new(1400f, 700f, 1f), new(1300f, 420f, 1f) };
+    /// <summary>Planes in each ring.</summary>
+    public int ringSides = 8;
 
+    /// <summary>Glow of the pictures.</summary>
     public float backgroundIntensity = 0.9f;
 
-    /// <summary>The stars backdrop: offset, size and star tiling.</summary>
-    public Vector3 starsOffset = new(0f, 120f, 560f);
+    /// <summary>The stars backdrop (in front of the far picture): a ring like the pictures', and its star tiling.</summary>
+    public Vector4 starsRing = new(800f, 755f, 1500f, 0f);
 
-    public Vector3 starsSize = new(1800f, 1000f, 1f);
-    public Vector2 starsTiling = new(22f, 14f);
+    public Vector2 starsTiling = new(14f, 14f);
 
-    /// <summary>Size of the finish line across, up, along, and its glow.</summary>
-    public Vector3 finishLineSize = new(7.6f, 0.08f, 1.2f);
+    /// <summary>The ground under everything (in the fog's colour): its place below the ball and its size.</summary>
+    public Vector3 groundOffset = new(0f, -14f, 0f);
 
-    /// <summary>Height and glow of the fence panels.</summary>
-    public float fenceHeight = 1.6f;
-
-    /// <summary>Colour of the trampolines.</summary>
-    public Color trampolineColor = new(0.3f, 1f, 0.6f);
+    public float groundSize = 5000f;
 
     /// <summary>The asset, or the defaults (after a warning) when it is missing or malformed.</summary>
     public static PlaySettings Load()

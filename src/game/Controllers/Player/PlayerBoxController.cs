@@ -1,4 +1,5 @@
 using Chordway.Engine;
+using Chordway.Engine.Music;
 using Chordway.Engine.Splines;
 using Scripts.Game.Helpers;
 using Scripts.Game.Managers;
@@ -17,9 +18,32 @@ public sealed class PlayerBoxController : Behaviour, IManager
     /// <summary>Speed on the finish stretch, world units per second.</summary>
     public const float FinishFollowSpeed = 30f;
 
+    /// <summary>
+    /// Largest gap, in seconds of song, between the box's place on the road and the song it hears before the box is
+    /// put back in time with it (half a frame).
+    /// </summary>
+    public const double MusicSyncTolerance = 1.0 / 120.0;
+
+    /// <summary>Farthest the box is moved ahead to the song (a longer stall than this is not made up for).</summary>
+    public const double MaxSyncAhead = 1.0;
+
+    /// <summary>Farthest the box is moved back to the song (a device that starts late; a song clock that jumps back is ignored).</summary>
+    public const double MaxSyncBack = 0.25;
+
+    // The sync never puts the box at the very end: arriving there must stay the follower's own step.
+    private const double LastSyncPercent = 1.0 - 1e-6;
+
     private SplineFollower? _follower;
     private SplineComputer? _finishSpline;
+    private SplineComputer? _roadSpline;
     private bool _listeningForEnd;
+    private MusicPlayer? _music;
+
+    /// <summary>How many times the box was put back in time with the song it hears.</summary>
+    public int MusicSyncCount { get; private set; }
+
+    /// <summary>Largest gap the box was put back in time over (seconds).</summary>
+    public double LargestMusicGap { get; private set; }
 
     /// <summary>The follower that carries the box.</summary>
     public SplineFollower? Follower => _follower;
@@ -44,7 +68,9 @@ public sealed class PlayerBoxController : Behaviour, IManager
     protected override void Start()
     {
         if (_follower is null) return;
-        _follower.Spline = ManagersGame.Get<RoadGenerator>()?.RoadSpline;
+        _roadSpline = ManagersGame.Get<RoadGenerator>()?.RoadSpline;
+        _follower.Spline = _roadSpline;
+        _music = ManagersGame.Get<MusicPlayerController>()?.SongPlayer;
         _follower.followMode = FollowMode.Time;
         _follower.followDuration = ManagersGame.Get<LevelDataManager>()?.Duration ?? _follower.followDuration;
         ToggleApplyRotationX(false);
@@ -56,6 +82,23 @@ public sealed class PlayerBoxController : Behaviour, IManager
     {
         GameStateManager.OnGameStateChange -= ToggleFollow;
         StopListeningForEnd();
+    }
+
+    /// <summary>
+    /// The follower moves by frame time; a song heard through a real device moves by the device's clock. When the two
+    /// part (a stalled frame is cut short by the engine, the device runs on), the box is put back to the song's place.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (_follower is null || _music is not { IsPlaying: true, IsAudible: true } || GameStateManager.CurrentState != GameState.Game) return;
+        if (!ReferenceEquals(_follower.Spline, _roadSpline) || _follower.followDuration <= 0f) return;
+        var duration = (double)_follower.followDuration;
+        var songTime = _music.PlaybackSeconds;
+        var ahead = songTime - _follower.Percent * duration;
+        if (Math.Abs(ahead) <= MusicSyncTolerance || ahead > MaxSyncAhead || ahead < -MaxSyncBack) return;
+        LargestMusicGap = Math.Max(LargestMusicGap, Math.Abs(ahead));
+        MusicSyncCount++;
+        _follower.SetPercent(Math.Min(songTime / duration, LastSyncPercent));
     }
 
     /// <summary>The box's position along its spline, 0…1.</summary>

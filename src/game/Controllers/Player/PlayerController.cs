@@ -35,6 +35,9 @@ public sealed class PlayerController : Behaviour, IManager
     /// <summary>Ball material property: texture scroll offset.</summary>
     public const string TextureOffsetProperty = "_TextureOffset";
 
+    /// <summary>Ball material property: the surface pattern.</summary>
+    public const string MainTextureProperty = "MainTexture";
+
     /// <summary>Ball material property: opacity.</summary>
     public const string OpacityProperty = "Opacity";
 
@@ -61,6 +64,9 @@ public sealed class PlayerController : Behaviour, IManager
 
     /// <summary>The stars backdrop's material (shared); its glow pulses when a ball is collected.</summary>
     public Material? starsMaterial;
+
+    /// <summary>The rolling pattern on the ball's surface (drawn by code when the scene is built).</summary>
+    public Texture? rollingTexture;
 
     /// <summary>Shape of a trampoline jump over 0…1 of its duration.</summary>
     public AnimationCurve trampolineJumpCurve = new(new Keyframe(0f, 0f, 4f, 4f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f, -4f, -4f));
@@ -174,6 +180,7 @@ public sealed class PlayerController : Behaviour, IManager
             _colorsManager.SetColorToRoad(currentMaterialIndex);
         }
         _particleController?.SetParticleColors(currentMaterialIndex);
+        ApplyRollingTexture();
     }
 
     /// <summary>Opacity by state: invisible at once on a loss, fading out on the finish stretch, solid otherwise.</summary>
@@ -267,4 +274,12 @@ public sealed class PlayerController : Behaviour, IManager
     private void ApplyTextureOffset() => _meshRenderer?.Material.SetVector(TextureOffsetProperty, _textureOffset);
 
     private void ApplyOpacity() => _meshRenderer?.Material.SetFloat(OpacityProperty, _opacity);
+
+    private void ApplyRollingTexture()
+    {
+        if (rollingTexture is null || _meshRenderer?.SharedMaterial is null) return;
+        _meshRenderer.Material.SetTexture(MainTextureProperty, rollingTexture);
+        ApplyTextureOffset();
+        ApplyOpacity();
+    }
 }
