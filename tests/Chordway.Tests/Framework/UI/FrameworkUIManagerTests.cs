@@ -172,6 +172,34 @@ public sealed class FrameworkUIManagerTests : EngineFixture
         Assert.False(manager.mainMenuScreen!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_demo_scene_reaches_every_screen_from_its_buttons_and_starts_over()
+    {
+        LaunchSwitches();
+        const int demoScene = 11;
+        World.Current.Scenes.Register(new SceneDefinition(demoScene, "Framework UI Demo", FrameworkUIDemo.Build));
+        SceneManager.LoadScene(demoScene);
+        Frames(2);
+        var driver = new UITestDriver(Host);
+        UIManager Manager() => World.Current.Scenes.FindObjectsOfType<UIManager>().Single();
+        GameObject Named(string name) => World.Current.Scenes.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == name).GameObject;
+
+        driver.ClickOn(Named("Play Button"));
+        driver.ClickOn(Named("Lose"));
+        Assert.True(Manager().levelFailedScreen!.ActiveInHierarchy);
+        Assert.False(Manager().hudScreen!.ActiveSelf);
+
+        driver.ClickOn(Named("Again"));
+        Frames(1);
+        Assert.True(Manager().mainMenuScreen!.ActiveInHierarchy);
+        Assert.False(Manager().levelFailedScreen!.ActiveSelf);
+        Assert.Equal(GameState.None, GameStateManager.CurrentState);
+
+        driver.ClickOn(Named("Play Button"));
+        driver.ClickOn(Named("Win"));
+        Assert.True(Manager().levelCompleteScreen!.ActiveInHierarchy);
+    }
+
     private static GameObject Find(GameObject root, string name) =>
         root.GetComponentsInChildren<Transform>(includeInactive: true).Select(t => t.GameObject).First(g => g.Name == name);
 
