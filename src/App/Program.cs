@@ -22,8 +22,8 @@ public static class Program
         var listSongs = new Option<bool>("--list-songs") { Description = "Print the name of every song, one a line, and exit." };
         var song = new Option<string?>("--song") { Description = "Start this song's level at once (a name from --list-songs)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play the level with its own finger." };
-        var demo = new Option<string?>("--demo") { Description = "Start a demo scene instead of the game: \"framework\" shows the score, currency, rank and upgrade services." };
-        demo.AcceptOnlyFromAmong(GameScenes.FrameworkDemoName);
+        var demo = new Option<string?>("--demo") { Description = "Start a demo scene instead of the game: \"framework\" shows the score, currency, rank and upgrade services, \"ui\" the framework's UI template." };
+        demo.AcceptOnlyFromAmong(GameScenes.FrameworkDemoName, GameScenes.FrameworkUIDemoName);
         var debug = new Option<bool>("--debug") { Description = "Make the debug console (F1 or `) reachable in a Release build too." };
 
         var root = new RootCommand("Chordway: a music game where a ball rolls a road made from the song.")

@@ -5,7 +5,7 @@ using Vornik.Scripts.Systems.AdvertisingSystem;
 using Vornik.Scripts.Systems.AnalyticsSystem;
 using Vornik.Scripts.Systems.AudioSystem;
 using Vornik.Scripts.Systems.CreativeSystem;
-using Vornik.Scripts.Systems.FadeSystem;
+using Vornik.Scripts.Systems.FadeGameSystem;
 using Vornik.Scripts.Systems.GameCurrencySystem;
 using Vornik.Scripts.Systems.InputSystem;
 using Vornik.Scripts.Systems.OfflineSystem;

@@ -1,0 +1,111 @@
+using Chordway.Engine;
+using Chordway.Engine.UI;
+using Scripts.LevelAssets;
+
+namespace Scripts.UI;
+
+/// <summary>
+/// The menu's song screen: one entry per song, the song of the day chosen from the calendar day, and the two filter
+/// buttons (all songs, favourites only). With no song at all it shows a message instead of the list.
+/// </summary>
+public sealed class SongListsUIPanel : Behaviour
+{
+    [SerializeField] internal Transform? _songListParent;
+    [SerializeField] internal TrackContainerUIController? _trackContainerUI;
+    [SerializeField] internal TrackContainerUIController? _songOfTheDayContainer;
+    [SerializeField] internal Button? _showAllSongs;
+    [SerializeField] internal Button? _showFavoritesSongs;
+
+    /// <summary>Shown instead of the list and the song of the day when there is no song.</summary>
+    [SerializeField] internal GameObject? _noSongsMessage;
+
+    /// <summary>Shown when the favourites filter leaves the list empty.</summary>
+    [SerializeField] internal GameObject? _noFavoritesMessage;
+
+    /// <summary>The row of filter buttons (hidden when there is no song).</summary>
+    [SerializeField] internal GameObject? _filters;
+
+    private LevelData[] _allLevels = [];
+
+    /// <summary>The created entries in load order (not the song of the day).</summary>
+    public static List<TrackContainerUIController> allSongs = new();
+
+    /// <summary>Where the songs come from: the level-data assets of "MusicData" (tests put their own here).</summary>
+    internal static Func<IReadOnlyList<LevelData>> LevelSource { get; set; } = () => SongLibrary.Songs;
+
+    /// <summary>The loaded songs, in load order.</summary>
+    public IReadOnlyList<LevelData> AllLevels => _allLevels;
+
+    /// <summary>True while the favourites filter is the chosen one.</summary>
+    public bool ShowsFavoritesOnly { get; private set; }
+
+    /// <summary>Builds the entries and the song of the day; a play button then runs <paramref name="loadCallback"/>.</summary>
+    public void GenerateSongList(Action? loadCallback)
+    {
+        _allLevels = LevelSource().ToArray();
+        foreach (var level in _allLevels)
+        {
+            if (_trackContainerUI is null || _songListParent is null) break;
+            var entry = EngineObject.Instantiate(_trackContainerUI, _songListParent);
+            entry.GameObject.Name = "Song: " + level.songName;
+            entry.GameObject.SetActive(true);
+            allSongs.Add(entry);
+            entry.InitializeData(level, loadCallback);
+        }
+
+        var hasSongs = _allLevels.Length > 0;
+        if (_noSongsMessage is not null) _noSongsMessage.SetActive(!hasSongs);
+        if (_filters is not null) _filters.SetActive(hasSongs);
+        if (_songOfTheDayContainer is not null)
+        {
+            _songOfTheDayContainer.GameObject.SetActive(hasSongs);
+            if (hasSongs) _songOfTheDayContainer.InitializeData(SongOfTheDay(DateCounter.GetGurrentDay, _allLevels), loadCallback);
+        }
+
+        _showAllSongs?.OnClick.AddListener(ShowAllSongs);
+        _showFavoritesSongs?.OnClick.AddListener(ShowFavoriteSongs);
+        ShowFilterState(favoritesOnly: false, anyShown: true);
+    }
+
+    /// <summary>The song for a day number: entry (day mod count) in load order.</summary>
+    public static LevelData SongOfTheDay(int day, IReadOnlyList<LevelData> levels)
+    {
+        if (levels.Count == 0) throw new ArgumentException("There is no song to choose from.", nameof(levels));
+        var index = day % levels.Count;
+        if (index < 0) index += levels.Count;
+        return levels[index];
+    }
+
+    private void ShowAllSongs()
+    {
+        foreach (var entry in allSongs) entry.GameObject.SetActive(true);
+        ShowFilterState(favoritesOnly: false, anyShown: true);
+    }
+
+    private void ShowFavoriteSongs()
+    {
+        var any = false;
+        foreach (var entry in allSongs)
+        {
+            entry.GameObject.SetActive(entry.isSongFavorite);
+            any |= entry.isSongFavorite;
+        }
+        ShowFilterState(favoritesOnly: true, anyShown: any);
+    }
+
+    private void ShowFilterState(bool favoritesOnly, bool anyShown)
+    {
+        ShowsFavoritesOnly = favoritesOnly;
+        if (_showAllSongs is not null) NeonWidgets.Restyle(_showAllSongs, favoritesOnly ? ButtonStyle.Secondary : ButtonStyle.Selected);
+        if (_showFavoritesSongs is not null) NeonWidgets.Restyle(_showFavoritesSongs, favoritesOnly ? ButtonStyle.Selected : ButtonStyle.Secondary);
+        if (_noFavoritesMessage is not null) _noFavoritesMessage.SetActive(favoritesOnly && !anyShown && _allLevels.Length > 0);
+    }
+
+    protected override void OnDestroy() => allSongs.Clear();
+
+    internal static void ResetForTests()
+    {
+        allSongs.Clear();
+        LevelSource = () => SongLibrary.Songs;
+    }
+}

@@ -1,0 +1,86 @@
+using Chordway.Engine;
+using Chordway.Engine.UI;
+using Scripts.LevelAssets;
+using Vornik.Scripts.Systems.SaveSystem;
+
+/// <summary>
+/// One song in the menu: its picture, name, earned stars, a heart that marks it as a favourite and a play button
+/// that makes it the current level.
+/// </summary>
+public sealed class TrackContainerUIController : Behaviour
+{
+    /// <summary>Suffix of the stored favourite mark of a song (appended to its name).</summary>
+    public const string FavoriteKeySuffix = "IsFavorite";
+
+    /// <summary>Suffix of the stored star count of a song (appended to its name).</summary>
+    public const string StarsKeySuffix = "Stars";
+
+    [SerializeField] internal Button? _playButton;
+    [SerializeField] internal Button? _favoritesButton;
+    [SerializeField] internal Image? _image;
+    [SerializeField] internal Image? _heartImage;
+    [SerializeField] internal Text? _songName;
+    [SerializeField] internal Texture? _goldenStar;
+    [SerializeField] internal Texture? _redHeartSprite;
+    [SerializeField] internal Texture? _defaultHeartSprite;
+    [SerializeField] internal Image[] _starsImage = [];
+
+    private LevelData? _data;
+    private Action? _playAction;
+    private Action? _heartAction;
+
+    /// <summary>Whether the song is marked as a favourite (as this entry last showed it).</summary>
+    public bool isSongFavorite { get; set; }
+
+    /// <summary>The song this entry stands for (none before <see cref="InitializeData"/>).</summary>
+    public LevelData? Data => _data;
+
+    /// <summary>The play button (for layout and diagnostics).</summary>
+    public Button? PlayButton => _playButton;
+
+    /// <summary>The heart button (for layout and diagnostics).</summary>
+    public Button? FavoritesButton => _favoritesButton;
+
+    /// <summary>
+    /// Shows <paramref name="data"/>: picture, name, stored favourite mark (written back) and stars; the play button
+    /// then makes it the current level and runs <paramref name="loadCallback"/>.
+    /// </summary>
+    public void InitializeData(LevelData data, Action? loadCallback)
+    {
+        _data = data;
+        if (_image is not null) _image.texture = data.songImage ?? Scripts.UI.Art.UIArt.PlaceholderSongPicture(data.songName);
+        if (_songName is not null) _songName.text = data.songName;
+
+        isSongFavorite = SaveManager.Load(data.songName + FavoriteKeySuffix, false);
+        ToggleFavoriteSong(isSongFavorite);
+
+        if (_favoritesButton is not null)
+        {
+            if (_heartAction is not null) _favoritesButton.OnClick.RemoveListener(_heartAction);
+            _heartAction = () => ToggleFavoriteSong(!isSongFavorite);
+            _favoritesButton.OnClick.AddListener(_heartAction);
+        }
+
+        var stars = SaveManager.Load((_songName?.text ?? data.songName) + StarsKeySuffix, 0);
+        for (var i = 0; i < _starsImage.Length && i < stars; i++) _starsImage[i].texture = _goldenStar;
+
+        if (_playButton is not null)
+        {
+            if (_playAction is not null) _playButton.OnClick.RemoveListener(_playAction);
+            _playAction = () =>
+            {
+                LevelDataLoader.CurrentLevelData = data;
+                loadCallback?.Invoke();
+            };
+            _playButton.OnClick.AddListener(_playAction);
+        }
+    }
+
+    /// <summary>Shows the heart for <paramref name="isFavorite"/> and stores the mark.</summary>
+    public void ToggleFavoriteSong(bool isFavorite)
+    {
+        if (_heartImage is not null) _heartImage.texture = isFavorite ? _redHeartSprite : _defaultHeartSprite;
+        isSongFavorite = isFavorite;
+        if (_data is not null) SaveManager.Save(_data.songName + FavoriteKeySuffix, isFavorite);
+    }
+}
