@@ -3,7 +3,10 @@ namespace Chordway.Engine;
 /// <summary>Display settings the game asks for; the window host applies them.</summary>
 public static class Display
 {
-    /// <summary>Size of the screen (monitor) in pixels; the headless host reports a phone-like portrait size.</summary>
+    /// <summary>
+    /// Size of the game's screen in pixels. On the desktop the game's screen is its window (the window host keeps
+    /// this equal to the window's drawable size); the headless host reports a phone-like portrait size.
+    /// </summary>
     public static int ScreenWidth { get; set; } = 1080;
     public static int ScreenHeight { get; set; } = 1920;
 
@@ -16,6 +19,16 @@ public static class Display
     public static int RenderHeight { get; private set; } = 768;
 
     public static bool FullScreen { get; set; }
+
+    /// <summary>
+    /// When set, the render resolution follows the screen at this fraction: the window host re-applies it whenever
+    /// the window is resized.
+    /// </summary>
+    public static float? RenderScale { get; set; }
+
+    /// <summary>Size of the monitor the window is on (0 when unknown).</summary>
+    public static int MonitorWidth { get; set; }
+    public static int MonitorHeight { get; set; }
     public static bool VSync { get; set; }
 
     /// <summary>-1: the screen never dims or sleeps.</summary>

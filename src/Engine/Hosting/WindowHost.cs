@@ -45,8 +45,8 @@ public sealed class WindowHost : Host
         int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
         if (mw > 0 && mh > 0)
         {
-            Display.ScreenWidth = mw;
-            Display.ScreenHeight = mh;
+            Display.MonitorWidth = mw;
+            Display.MonitorHeight = mh;
             var height = (int)(mh * 0.85f);
             var width = height * 9 / 16;
             SetWindowSize(width, height);
@@ -61,11 +61,16 @@ public sealed class WindowHost : Host
         _lastFrame = 0;
     }
 
-    private void UpdateWindowSize()
+    private static void UpdateWindowSize()
     {
-        Display.WindowWidth = Math.Max(1, GetScreenWidth());
-        Display.WindowHeight = Math.Max(1, GetScreenHeight());
-        Input.ScreenHeight = Display.WindowHeight;
+        int width = Math.Max(1, GetScreenWidth()), height = Math.Max(1, GetScreenHeight());
+        var resized = width != Display.WindowWidth || height != Display.WindowHeight;
+        Display.WindowWidth = Display.ScreenWidth = width;
+        Display.WindowHeight = Display.ScreenHeight = height;
+        Input.ScreenHeight = height;
+        // The off-screen target keeps the window's shape, or the picture would be stretched when scaled up.
+        if (Display.RenderScale is { } scale && (resized || Display.RenderWidth != (int)(width * scale) || Display.RenderHeight != (int)(height * scale)))
+            Display.SetResolution((int)(width * scale), (int)(height * scale), Display.FullScreen);
     }
 
     /// <summary>Draws a progress screen until the work is done (or the window is closed).</summary>

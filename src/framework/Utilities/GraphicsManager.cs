@@ -17,8 +17,10 @@ public static class GraphicsManager
         Application.TargetFrameRate = TargetFrameRate;
         Display.VSync = false;
         var (width, height) = RenderResolution(Display.ScreenWidth, Display.ScreenHeight);
-        // On the desktop the scene renders off-screen at 0.8 of the window and is scaled up; full screen is an
-        // option the player picks, so the flag keeps whatever the host chose.
+        // On the desktop the game's screen is its window: the scene renders off-screen at 0.8 of the window and is
+        // scaled up, following the window when it is resized. Full screen is an option the player picks, so the
+        // flag keeps whatever the host chose.
+        Display.RenderScale = ResolutionScale;
         Display.SetResolution(width, height, Display.FullScreen);
     }
 
