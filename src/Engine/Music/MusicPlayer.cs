@@ -100,7 +100,8 @@ public sealed class MusicPlayer : Behaviour
         if (!_playing || _timing is null) return;
         var length = _timing.SourceClip.Length;
         _position += Time.UnscaledDeltaTime;
-        if (_stream is { } s)
+        // A stream that has run out reports position 0: only a playing stream can correct the clock.
+        if (_stream is { } s && Raylib.IsMusicStreamPlaying(s))
         {
             Raylib.UpdateMusicStream(s);
             var streamPosition = (double)Raylib.GetMusicTimePlayed(s);
