@@ -110,29 +110,62 @@ internal sealed class Lifecycle
         }
     }
 
+    // One reusable snapshot buffer per pass: passes do not nest, and a fresh array per pass per frame was the
+    // frame loop's main allocation.
+    private Behaviour[] _updateBuffer = Array.Empty<Behaviour>();
+    private Behaviour[] _lateBuffer = Array.Empty<Behaviour>();
+    private Behaviour[] _fixedBuffer = Array.Empty<Behaviour>();
+    private Behaviour[] _routineBuffer = Array.Empty<Behaviour>();
+
+    private int Snapshot(ref Behaviour[] buffer)
+    {
+        var count = _live.Count;
+        if (buffer.Length < count) buffer = new Behaviour[Math.Max(count * 2, 16)];
+        _live.CopyTo(buffer);
+        return count;
+    }
+
     public void RunUpdates()
     {
-        foreach (var b in _live.ToArray())
+        var count = Snapshot(ref _updateBuffer);
+        for (var i = 0; i < count; i++)
+        {
+            var b = _updateBuffer[i];
+            _updateBuffer[i] = null!;
             if (b.Started && b.IsActiveAndEnabled) b.CallUpdate();
+        }
     }
 
     public void RunLateUpdates()
     {
-        foreach (var b in _live.ToArray())
+        var count = Snapshot(ref _lateBuffer);
+        for (var i = 0; i < count; i++)
+        {
+            var b = _lateBuffer[i];
+            _lateBuffer[i] = null!;
             if (b.Started && b.IsActiveAndEnabled) b.CallLateUpdate();
+        }
     }
 
     public void RunFixedUpdates()
     {
-        foreach (var b in _live.ToArray())
+        var count = Snapshot(ref _fixedBuffer);
+        for (var i = 0; i < count; i++)
+        {
+            var b = _fixedBuffer[i];
+            _fixedBuffer[i] = null!;
             if (b.Started && b.IsActiveAndEnabled) b.CallFixedUpdate();
+        }
     }
 
     public void RunRoutines()
     {
         var frame = Time.FrameCount;
-        foreach (var b in _live.ToArray())
+        var count = Snapshot(ref _routineBuffer);
+        for (var i = 0; i < count; i++)
         {
+            var b = _routineBuffer[i];
+            _routineBuffer[i] = null!;
             if (b.Routines.Count == 0 || !b.IsActiveAndEnabled) continue;
             foreach (var routine in b.Routines.ToArray())
             {
