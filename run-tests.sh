@@ -9,6 +9,7 @@ command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb)
 command -v pulseaudio >/dev/null 2>&1 || need+=(pulseaudio)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || ls /usr/lib/*/dri/*swrast* >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
+command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 fc-list 2>/dev/null | grep -qi dejavu || need+=(fonts-dejavu-core)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
@@ -21,7 +22,11 @@ fi
 
 # Audio: a null sink gives the game a real audio device without speakers.
 if command -v pulseaudio >/dev/null 2>&1; then
-  pulseaudio --check 2>/dev/null || pulseaudio -D --exit-idle-time=-1 >/dev/null 2>&1 || true
+  if ! pulseaudio --check 2>/dev/null; then
+    pulseaudio -D --exit-idle-time=-1 >/dev/null 2>&1 || true
+    # A daemon this script started is stopped again when the tests are done.
+    trap 'pulseaudio --kill >/dev/null 2>&1 || true' EXIT
+  fi
   for _ in 1 2 3 4 5; do pulseaudio --check 2>/dev/null && break; sleep 0.5; done
   if command -v pactl >/dev/null 2>&1 && ! pactl list short sinks 2>/dev/null | grep -q chordway_null; then
     pactl load-module module-null-sink sink_name=chordway_null >/dev/null 2>&1 || true

@@ -217,20 +217,16 @@ public static class GameScene
         RenderSettings.FogEnd = settings.fogEnd;
     }
 
-    /// <summary>Gives the level's objects and templates their look (templates only once: they are shared by every level).</summary>
+    /// <summary>Gives the level's road and finish stretch their surfaces (both are built anew with each level).</summary>
     private static void DressLevel(LevelObjects level, Looks looks, PlaySettings settings)
     {
-        if (level.Road.GetComponent<SplineMeshSurface>() is null)
-            level.Road.GameObject.AddComponent<SplineMeshSurface>().material = looks.Road;
+        level.Road.GameObject.AddComponent<SplineMeshSurface>().material = looks.Road;
 
         // The finish stretch continues the road's surface.
-        if (level.Finish.GetComponent<SplineMesh>() is null)
-        {
-            var stretch = level.Finish.GameObject.AddComponent<SplineMesh>();
-            var piece = MeshData.Plane(level.Settings.roadWidth, level.Settings.roadPieceLength, 1, Math.Max(1, level.Settings.roadPieceSegments));
-            stretch.AddChannel(piece, "Finish Stretch").autoCount = true;
-            level.Finish.GameObject.AddComponent<SplineMeshSurface>().material = looks.Road;
-        }
+        var stretch = level.Finish.GameObject.AddComponent<SplineMesh>();
+        var piece = MeshData.Plane(level.Settings.roadWidth, level.Settings.roadPieceLength, 1, Math.Max(1, level.Settings.roadPieceSegments));
+        stretch.AddChannel(piece, "Finish Stretch").autoCount = true;
+        level.Finish.GameObject.AddComponent<SplineMeshSurface>().material = looks.Road;
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)

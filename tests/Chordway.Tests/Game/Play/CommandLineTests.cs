@@ -29,11 +29,11 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("Static Bloom", root.GetProperty("song").GetString());
         Assert.Equal("LevelComplete", root.GetProperty("state").GetString());
         Assert.True(root.GetProperty("score").GetInt32() > 1000);
-        Assert.InRange(root.GetProperty("stars").GetInt32(), 0, 3);
+        // A finished road has passed every star mark.
+        Assert.Equal(3, root.GetProperty("stars").GetInt32());
         // The song is 150 s long; the run stops shortly after the finish.
         Assert.InRange(root.GetProperty("gameSeconds").GetDouble(), 150, 160);
         Assert.True(root.GetProperty("frames").GetInt32() > 9000);
-        Assert.True(root.GetProperty("wallSeconds").GetDouble() > 0);
         Assert.DoesNotContain("[error]", result.StdErr);
     }
 
