@@ -13,6 +13,20 @@ public static class LevelManager
     /// <summary>Seconds between showing the loading overlay and reloading or leaving the level.</summary>
     public const float SceneChangeDelay = 0.4f;
 
+    // The one scene change waiting for its delay: a later restart or home replaces it, so two quick presses never
+    // stack a reload on top of a return to the menu.
+    private static DelayedCall? pendingSceneChange;
+
+    private static void ScheduleSceneChange(Action change)
+    {
+        pendingSceneChange?.Kill();
+        pendingSceneChange = DelayedCalls.After(SceneChangeDelay, () =>
+        {
+            pendingSceneChange = null;
+            change();
+        });
+    }
+
     /// <summary>Another try at the stretch where the run was lost; the scene stays.</summary>
     public static void Continue()
     {
@@ -25,7 +39,7 @@ public static class LevelManager
     {
         GameStateManager.CurrentState = GameState.PreGame;
         ManagersGame.Get<UIManager>()?.ToggleLoadingOverlay(true);
-        DelayedCalls.After(SceneChangeDelay, () =>
+        ScheduleSceneChange(() =>
         {
             // Queued in order: the old scene's unload (which clears the registry) completes before the new one loads.
             SceneManager.UnloadSceneAsync(GameScenes.Game);
@@ -39,7 +53,7 @@ public static class LevelManager
     {
         GameStateManager.CurrentState = GameState.PreGame;
         ManagersGame.Get<UIManager>()?.ToggleLoadingOverlay(true);
-        DelayedCalls.After(SceneChangeDelay, () =>
+        ScheduleSceneChange(() =>
         {
             if (UIController.MenuUI is { } menu) EngineObject.Destroy(menu);
             SceneManager.LoadScene(GameScenes.Menu);

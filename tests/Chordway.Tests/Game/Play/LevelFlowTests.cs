@@ -121,4 +121,24 @@ public sealed class LevelFlowTests : PlayFixture
         Assert.Equal(new[] { GameState.PreGame, GameState.None, GameState.PreGame }, States);
         Assert.True(readyAt - reloadedAt >= LevelGenerator.ReadyDelay - 1e-6, $"ready {readyAt - reloadedAt:0.000} s after the reload");
     }
+
+    [Fact]
+    public void Home_then_restart_within_the_delay_carries_out_only_the_restart()
+    {
+        Load();
+        var menuRoot = new GameObject("Menu UI Root");
+        EngineObject.DontDestroyOnLoad(menuRoot);
+        UIController.MenuUI = menuRoot;
+        StartRun();
+        var loads = new List<int>();
+        SceneManager.SceneLoaded += (scene, _) => loads.Add(scene.BuildIndex);
+
+        PressKey(KeyCode.H);
+        PressKey(KeyCode.R);
+        Seconds(1.0);
+
+        Assert.Equal(new[] { GameScenes.Game }, loads);
+        Assert.False(menuRoot.IsDestroyed);
+        Assert.NotNull(SceneManager.GetSceneByBuildIndex(GameScenes.Game));
+    }
 }
