@@ -15,11 +15,7 @@ public sealed class DebugConsoleTests : IDisposable
 
     public DebugConsoleTests() => _driver = new ConsoleDriver(_fixture);
 
-    public void Dispose()
-    {
-        GameStateManager.ResetForTests();
-        _fixture.Dispose();
-    }
+    public void Dispose() => _fixture.Dispose();
 
     [Fact]
     public void ThePage_ShowsTheOptionsGroupedByCategory_InOrder_WithTheirLabels()
