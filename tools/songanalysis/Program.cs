@@ -19,7 +19,7 @@ internal static class Program
             Console.Error.WriteLine("       songanalysis time <audio-file>…   seconds spent decoding and analysing each file");
             return 2;
         }
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+        AudioFileDecoder.QuietNativeLog();
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         if (args[0] == "time") return Time(args[1..]);
         try

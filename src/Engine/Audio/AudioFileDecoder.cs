@@ -14,6 +14,9 @@ public static class AudioFileDecoder
     /// <summary>File types the native loaders read, by the extension they expect.</summary>
     public static IReadOnlyList<string> Types { get; } = [".wav", ".ogg", ".mp3"];
 
+    /// <summary>Keeps the native loaders' notes off standard output (for command-line tools that print results there).</summary>
+    public static void QuietNativeLog() => Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
     /// <summary>Decodes the bytes of a file of the given type (".wav", ".ogg" or ".mp3"); null when they do not decode.</summary>
     public static unsafe DecodedAudio? Decode(byte[] data, string fileType)
     {

@@ -1,6 +1,5 @@
 using Chordway.Engine;
 using Chordway.Engine.Testing;
-using Scripts.DebugConsole;
 using Vornik.Scripts.Systems.GameCurrencySystem;
 using Vornik.Scripts.Systems.OfflineSystem;
 using Vornik.Scripts.Systems.PubSubSystem;
@@ -91,8 +90,6 @@ public class ServicesFixture : EngineFixture
         RankingManager.ResetForTests();
         UpgradesManager.ResetForTests();
         StoreReviewManager.ResetForTests();
-        DebugOptions.ResetForTests();
-        DebugOptionCatalog.ResetForTests();
     }
 }
 

@@ -10,7 +10,7 @@ namespace Chordway.Tests.Debug.Console;
 
 public sealed class DebugConsoleTests : IDisposable
 {
-    private readonly ServicesFixture _fixture = new();
+    private readonly DebugFixture _fixture = new();
     private readonly ConsoleDriver _driver;
 
     public DebugConsoleTests() => _driver = new ConsoleDriver(_fixture);
