@@ -5,7 +5,7 @@ using Scripts.Game.Helpers;
 using Scripts.Game.Controllers;
 using Vornik.Scripts.Systems.GameStateSystem;
 
-namespace Chordway.Tests.Support;
+namespace Chordway.Tests.Debug;
 
 /// <summary>One world reset puts the statics of every layer back, whichever test touched them.</summary>
 public sealed class StaticStateTests

@@ -1,6 +1,5 @@
 using Chordway.Engine;
 using Chordway.Engine.Testing;
-using Scripts.DebugConsole;
 using Vornik.Scripts.Systems.GameCurrencySystem;
 using Vornik.Scripts.Systems.OfflineSystem;
 using Vornik.Scripts.Systems.PubSubSystem;
