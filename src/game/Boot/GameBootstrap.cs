@@ -91,7 +91,9 @@ public static class GameBootstrap
         }
         GraphicsManager.Initialize();
         VornikCore.Initialize();
-        if (DebugConsoleAccess.IsAvailable(GameScenes.Options.DebugConsole)) DebugConsoleOverlay.Install();
+        var developerMode = DebugConsoleAccess.IsAvailable(GameScenes.Options.DebugConsole);
+        Scripts.Game.Helpers.DeveloperKeys.Enabled = developerMode;
+        if (developerMode) DebugConsoleOverlay.Install();
         SceneManager.LoadScene(GameScenes.FirstScene);
         DebugOptions.RegisterAfterFirstSceneLoad();
         Scripts.DebugConsole.DebugOptionCatalog.Register(AdsDebugOptions.Current);

@@ -166,6 +166,7 @@ public class PlayFixture : EngineFixture
         VibrationManager.ResetForTests();
         ManagersGame.Clear();
         LevelDataLoader.CurrentLevelData = null;
+        DeveloperKeys.Enabled = false;
     }
 
     public override void Dispose()
