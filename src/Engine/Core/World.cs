@@ -24,7 +24,10 @@ public sealed class World
     internal Lifecycle Lifecycle { get; }
     public PhysicsWorld Physics { get; }
 
-    /// <summary>Discards every object, scene, system and clock value; the next use starts from scratch.</summary>
+    /// <summary>
+    /// Discards every object, scene, system and clock value and runs the resets registered in
+    /// <see cref="StaticState"/>; the next use starts from scratch.
+    /// </summary>
     public static void Reset()
     {
         _current = null;
@@ -37,6 +40,7 @@ public sealed class World
         NavMesh.Reset();
         Tweening.Tweens.Reset();
         RenderSettings.Reset();
+        StaticState.ResetAll();
     }
 
     /// <summary>Adds a system that the frame loop steps every frame (tweens, audio streams, UI).</summary>

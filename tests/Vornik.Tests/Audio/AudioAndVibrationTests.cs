@@ -19,8 +19,6 @@ public sealed class AudioAndVibrationTests : EngineFixture
     public AudioAndVibrationTests()
     {
         SaveManager.Open(_dir);
-        AudioManager.ResetForTests();
-        VibrationManager.ResetForTests();
         VornikCore.CreateManagersBehavioursHolder();
         AudioManager.OnAudioStateChange += () => _stateChanges++;
         AudioManager.Initialize();

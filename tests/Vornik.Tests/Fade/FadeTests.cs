@@ -19,7 +19,6 @@ public sealed class FadeTests : EngineFixture
 
     public FadeTests()
     {
-        FadeGameManager.ResetForTests();
         Application.AssetsPath = _assets;
         Resources.UnloadAll();
         var scenes = World.Current.Scenes;
@@ -207,7 +206,6 @@ public sealed class FadeTests : EngineFixture
 
     public override void Dispose()
     {
-        FadeGameManager.ResetForTests();
         Application.AssetsPath = _previousAssets;
         Resources.UnloadAll();
         base.Dispose();
