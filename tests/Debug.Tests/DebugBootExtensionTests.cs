@@ -1,3 +1,4 @@
+using Chordway.Tests.Framework;
 using Chordway.Engine;
 using Scripts.DebugConsole;
 using Scripts.Game.Boot;
@@ -9,13 +10,12 @@ namespace Chordway.Tests.Debug;
 /// <summary>The game's start-up with and without the debug tools handed in, as the entry point does.</summary>
 public sealed class DebugBootExtensionTests : IDisposable
 {
-    private readonly DebugFixture _fixture = new();
+    private readonly ServicesFixture _fixture = new();
 
     public void Dispose() => _fixture.Dispose();
 
     private void Boot(params IBootExtension[] extensions)
     {
-        GameStateManager.ResetForTests();
         GameBootstrap.Prepare(new GameOptions { Headless = true, DataDir = _fixture.DataDir, Seed = 5, Extensions = extensions });
         _fixture.Host.Started += () => GameBootstrap.Launch(_fixture.Host);
         _fixture.Frames(3);

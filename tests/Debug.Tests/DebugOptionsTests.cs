@@ -13,7 +13,7 @@ namespace Chordway.Tests.Debug;
 
 public sealed class DebugOptionsTests : IDisposable
 {
-    private readonly DebugFixture _fixture = new();
+    private readonly ServicesFixture _fixture = new();
 
     public void Dispose() => _fixture.Dispose();
 

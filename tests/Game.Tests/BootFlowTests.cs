@@ -16,7 +16,6 @@ public sealed class BootFlowTests : EngineFixture
     public void Boot_scene_hands_over_to_the_menu_without_errors()
     {
         using var log = new LogCapture(LogLevel.Info);
-        GameStateManager.ResetForTests();
         GameBootstrap.Prepare(new GameOptions { Headless = true, DataDir = _dir, Seed = 7 });
         Host.Started += () => GameBootstrap.Launch(Host);
         Frames(5);

@@ -30,7 +30,7 @@ internal sealed class BundleFixture : EngineFixture
 
     public BundleFixture(string? servicesJson = null, float step = HeadlessHost.DefaultStep) : base(step)
     {
-        ResetStatics();
+        DropBundleInfo();
         _previousDataPath = Application.PersistentDataPath;
         _previousAssetsPath = Application.AssetsPath;
         DataDir = Directory.CreateTempSubdirectory("chordway-bundle-").FullName;
@@ -83,25 +83,14 @@ internal sealed class BundleFixture : EngineFixture
         root.SendMessage(LocalAdNetwork.EventHandlerName, text);
     }
 
-    private static void ResetStatics()
-    {
-        SDKBundleManager.ResetForTests();
-        SDKBundleLogs.ResetForTests();
-        ServiceSettings.ResetForTests();
-        SDKBundleFileManager.ResetForTests();
-        LocalAdNetwork.ResetForTests();
-        LocalAnalyticsService.ResetForTests();
-        LocalAttributionService.ResetForTests();
-        AdvertisingManager.ResetForTests();
-        PubSubManager.ResetForTests();
-        Resources.Unload(SDKBundleInfoHolder.ResourcePath);
-    }
+    // Reads of the bundle's info asset must see this test's data directory.
+    private static void DropBundleInfo() => Resources.Unload(SDKBundleInfoHolder.ResourcePath);
 
     public override void Dispose()
     {
         Logs.Dispose();
         SaveManager.Close();
-        ResetStatics();
+        DropBundleInfo();
         Application.PersistentDataPath = _previousDataPath;
         Application.AssetsPath = _previousAssetsPath;
         base.Dispose();

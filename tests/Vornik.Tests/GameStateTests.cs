@@ -1,10 +1,10 @@
+using Chordway.Engine.Testing;
 using Vornik.Scripts.Systems.GameStateSystem;
 
 namespace Chordway.Tests.Framework;
 
-public sealed class GameStateTests : IDisposable
+public sealed class GameStateTests : EngineFixture
 {
-    public GameStateTests() => GameStateManager.ResetForTests();
 
     [Fact]
     public void Writing_the_same_value_notifies_nobody_and_a_change_notifies_in_order()
@@ -41,6 +41,4 @@ public sealed class GameStateTests : IDisposable
         Assert.Equal(new[] { "self:LevelFailed", "writer:LevelFailed", "writer:PreGame", "last:PreGame", "last:LevelFailed" }, calls);
         Assert.Equal(GameState.PreGame, GameStateManager.CurrentState);
     }
-
-    public void Dispose() => GameStateManager.ResetForTests();
 }

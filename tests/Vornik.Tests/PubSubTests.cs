@@ -11,7 +11,6 @@ public sealed class PubSubTests : EngineFixture
 {
     public PubSubTests()
     {
-        PubSubManager.ResetForTests();
         VornikCore.CreateManagersBehavioursHolder();
         PubSubManager.Initialize();
     }

@@ -10,16 +10,12 @@ namespace Chordway.Tests.Debug.Console;
 
 public sealed class DebugConsoleTests : IDisposable
 {
-    private readonly DebugFixture _fixture = new();
+    private readonly ServicesFixture _fixture = new();
     private readonly ConsoleDriver _driver;
 
     public DebugConsoleTests() => _driver = new ConsoleDriver(_fixture);
 
-    public void Dispose()
-    {
-        GameStateManager.ResetForTests();
-        _fixture.Dispose();
-    }
+    public void Dispose() => _fixture.Dispose();
 
     [Fact]
     public void ThePage_ShowsTheOptionsGroupedByCategory_InOrder_WithTheirLabels()

@@ -37,7 +37,7 @@ public sealed class SampleToolOptions
 
 public sealed class OptionContainerTests : IDisposable
 {
-    private readonly DebugFixture _fixture = new();
+    private readonly ServicesFixture _fixture = new();
     private readonly ConsoleDriver _driver;
     private readonly SampleToolOptions _sample = new();
 

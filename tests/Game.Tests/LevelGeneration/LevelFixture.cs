@@ -30,8 +30,6 @@ public class LevelFixture : EngineFixture
     {
         _previousResolver = MusicTiming.ClipResolver;
         MusicTiming.ClipResolver = name => _clips.GetValueOrDefault(name);
-        LevelDataLoader.CurrentLevelData = null;
-        GameStateManager.ResetForTests();
         PoolingManager.Initialize();
         GameRandom.SetSeed(Seed);
     }
@@ -101,9 +99,6 @@ public class LevelFixture : EngineFixture
     public override void Dispose()
     {
         MusicTiming.ClipResolver = _previousResolver;
-        LevelDataLoader.CurrentLevelData = null;
-        GameStateManager.ResetForTests();
-        ManagersGame.Clear();
         base.Dispose();
     }
 }

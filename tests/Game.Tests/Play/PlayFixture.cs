@@ -42,7 +42,6 @@ public class PlayFixture : EngineFixture
     {
         _previousResolver = MusicTiming.ClipResolver;
         MusicTiming.ClipResolver = name => _clips.GetValueOrDefault(name);
-        ResetStatics();
         // The game scene dresses the shared box templates with their looks; other tests load them bare.
         Resources.UnloadAll();
         _dir = Directory.CreateTempSubdirectory("chordway-play-").FullName;
@@ -155,25 +154,11 @@ public class PlayFixture : EngineFixture
     public static MusicPlayer Music => Get<MusicPlayerController>().SongPlayer!;
     public static CameraController Camera => World.Current.Scenes.FindObjectsOfType<CameraController>().Single();
 
-    private static void ResetStatics()
-    {
-        GameStateManager.ResetForTests();
-        ScoreManager.ResetForTests();
-        LostUIPanel.ResetForTests();
-        UIController.ResetForTests();
-        InputManager.ResetForTests();
-        AudioManager.ResetForTests();
-        VibrationManager.ResetForTests();
-        ManagersGame.Clear();
-        LevelDataLoader.CurrentLevelData = null;
-    }
-
     public override void Dispose()
     {
         GameStateManager.OnGameStateChange -= States.Add;
         MusicTiming.ClipResolver = _previousResolver;
         base.Dispose();
-        ResetStatics();
         Resources.UnloadAll();
         SaveManager.Close();
         try

@@ -19,17 +19,12 @@ public sealed class FrameworkDemoTests : IDisposable
     public FrameworkDemoTests()
     {
         _ui = new UITestDriver(_fixture.Host);
-        AudioManager.ResetForTests();
         GameBootstrap.Prepare(new GameOptions { Headless = true, DataDir = _fixture.DataDir, Seed = 3, Demo = GameScenes.FrameworkDemoName });
         _fixture.Host.Started += () => GameBootstrap.Launch(_fixture.Host);
         _fixture.Frames(2);
     }
 
-    public void Dispose()
-    {
-        AudioManager.ResetForTests();
-        _fixture.Dispose();
-    }
+    public void Dispose() => _fixture.Dispose();
 
     private static FrameworkDemo Demo => GameObject.Find("Framework Demo")!.GetComponent<FrameworkDemo>()!;
 

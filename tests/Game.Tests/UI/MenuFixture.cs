@@ -23,7 +23,6 @@ public class MenuFixture : EngineFixture
 
     public MenuFixture()
     {
-        ResetStatics();
         DataDir = Directory.CreateTempSubdirectory("chordway-menu-").FullName;
         Application.PersistentDataPath = DataDir;
         SaveManager.Open(DataDir);
@@ -101,24 +100,9 @@ public class MenuFixture : EngineFixture
         SaveManager.Open(DataDir);
     }
 
-    private static void ResetStatics()
-    {
-        GameStateManager.ResetForTests();
-        VibrationManager.ResetForTests();
-        FadeGameManager.ResetForTests();
-        UIController.ResetForTests();
-        LostUIPanel.ResetForTests();
-        SongListsUIPanel.ResetForTests();
-        DateCounter.ResetForTests();
-        ScoreManager.ResetForTests();
-        ManagersGame.Clear();
-        LevelDataLoader.CurrentLevelData = null;
-    }
-
     public override void Dispose()
     {
         SaveManager.Close();
-        ResetStatics();
         base.Dispose();
         try
         {

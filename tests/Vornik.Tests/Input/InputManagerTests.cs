@@ -10,7 +10,6 @@ public sealed class InputManagerTests : EngineFixture
 {
     public InputManagerTests()
     {
-        InputManager.ResetForTests();
         VornikCore.CreateManagersBehavioursHolder();
         InputManager.Initialize();
         Display.WindowWidth = 1000;

@@ -25,7 +25,6 @@ public class ServicesFixture : EngineFixture
     {
         _previousAssetsPath = Application.AssetsPath;
         _previousDataPath = Application.PersistentDataPath;
-        ResetServices();
         Resources.UnloadAll();
         DataDir = Directory.CreateTempSubdirectory("chordway-services-").FullName;
         Application.PersistentDataPath = DataDir;
@@ -66,7 +65,6 @@ public class ServicesFixture : EngineFixture
     {
         Logs.Dispose();
         SaveManager.Close();
-        ResetServices();
         Resources.UnloadAll();
         Application.AssetsPath = _previousAssetsPath;
         Application.PersistentDataPath = _previousDataPath;
@@ -79,17 +77,6 @@ public class ServicesFixture : EngineFixture
             // A leftover temp directory is harmless.
         }
         base.Dispose();
-    }
-
-    private static void ResetServices()
-    {
-        PubSubManager.ResetForTests();
-        ScoreManager.ResetForTests();
-        OfflineManager.ResetForTests();
-        GameCurrencyManager.ResetForTests();
-        RankingManager.ResetForTests();
-        UpgradesManager.ResetForTests();
-        StoreReviewManager.ResetForTests();
     }
 }
 

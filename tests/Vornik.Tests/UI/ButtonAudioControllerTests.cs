@@ -16,17 +16,12 @@ public sealed class ButtonAudioControllerTests : IDisposable
     public ButtonAudioControllerTests()
     {
         _ui = new UITestDriver(_fixture.Host);
-        AudioManager.ResetForTests();
         VornikCore.CreateManagersBehavioursHolder();
         AudioManager.Initialize();
         _canvas = UIBuilder.CreateCanvas("Menu");
     }
 
-    public void Dispose()
-    {
-        AudioManager.ResetForTests();
-        _fixture.Dispose();
-    }
+    public void Dispose() => _fixture.Dispose();
 
     private AudioSource Effects => AudioManager.Behaviour.EffectsSource!;
 

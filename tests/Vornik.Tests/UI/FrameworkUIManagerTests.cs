@@ -17,9 +17,6 @@ public sealed class FrameworkUIManagerTests : EngineFixture
 
     public FrameworkUIManagerTests()
     {
-        GameStateManager.ResetForTests();
-        AudioManager.ResetForTests();
-        VibrationManager.ResetForTests();
         SaveManager.Open(_dir);
     }
 
@@ -206,9 +203,6 @@ public sealed class FrameworkUIManagerTests : EngineFixture
     public override void Dispose()
     {
         SaveManager.Close();
-        GameStateManager.ResetForTests();
-        AudioManager.ResetForTests();
-        VibrationManager.ResetForTests();
         base.Dispose();
         Directory.Delete(_dir, recursive: true);
     }

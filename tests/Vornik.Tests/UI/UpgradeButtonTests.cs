@@ -24,18 +24,13 @@ public sealed class UpgradeButtonTests : IDisposable
     public UpgradeButtonTests()
     {
         _ui = new UITestDriver(_fixture.Host);
-        AudioManager.ResetForTests();
         VornikCore.CreateManagersBehavioursHolder();
         AudioManager.Initialize();
         GameCurrencyManager.Initialize();
         _canvas = UIBuilder.CreateCanvas("Shop");
     }
 
-    public void Dispose()
-    {
-        AudioManager.ResetForTests();
-        _fixture.Dispose();
-    }
+    public void Dispose() => _fixture.Dispose();
 
     private static UpgradeSettings Upgrade(int storedLevel, int maxLevel = 0)
     {
