@@ -14,6 +14,7 @@ public sealed class LayerTests
         ["Engine"] = 0,
         ["KeyValueStore"] = 0,
         ["SongForge"] = 0,
+        ["SongAnalysis"] = 0,
         ["SDKBundle"] = 1,
         ["Vornik"] = 2,
         ["Chordway.Game"] = 3,
