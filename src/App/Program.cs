@@ -75,6 +75,11 @@ public static class Program
                 Console.Error.WriteLine(e.Message);
                 return 2;
             }
+            catch (Vornik.Scripts.Systems.LaunchCycleException e)
+            {
+                Engine.Log.Error(e.Message);
+                return 1;
+            }
             Engine.Log.Info($"Stopped ({run.StopReason}) after {run.Frames} frames, {run.GameSeconds:0.00} s game time.");
             return 0;
         });

@@ -10,7 +10,10 @@ public sealed class DebugBootExtension : IBootExtension
 {
     public void BeforeFirstScene(GameOptions options)
     {
-        if (DebugConsoleAccess.IsAvailable(options.DebugConsole)) DebugConsoleOverlay.Install();
+        // The developer keys of the level follow the console's rule.
+        var developerMode = DebugConsoleAccess.IsAvailable(options.DebugConsole);
+        Scripts.Game.Helpers.DeveloperKeys.Enabled = developerMode;
+        if (developerMode) DebugConsoleOverlay.Install();
     }
 
     public void AfterFirstScene(GameOptions options)

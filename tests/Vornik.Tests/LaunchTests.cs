@@ -48,6 +48,26 @@ public sealed class LaunchTests : EngineFixture
         Assert.Equal(new[] { "A", "B", "C" }, ordered.Select(e => e.Name));
     }
 
+    private sealed class D;
+
+    [Fact]
+    public void A_cycle_of_three_or_more_stops_the_launch_with_one_line_naming_its_members()
+    {
+        var calls = new List<string>();
+        // D depends on A only, so it is outside the cycle A → B → C → A and is not named.
+        var table = new[] { Entry<D>(calls, typeof(A)), Entry<A>(calls, typeof(B)), Entry<B>(calls, typeof(C)), Entry<C>(calls, typeof(A)) };
+
+        // Bounded wait: the fault being guarded against is a launch that never returns.
+        var reorder = Task.Run(() => VornikCore.Reorder(table));
+        Assert.True(Task.WaitAny(new Task[] { reorder }, TimeSpan.FromSeconds(10)) == 0, "the reorder did not return");
+        var error = Assert.IsType<LaunchCycleException>(reorder.Exception?.InnerException);
+
+        Assert.Equal(new[] { "A", "B", "C" }, error.Members);
+        Assert.DoesNotContain('\n', error.Message);
+        Assert.Contains("A, B, C", error.Message);
+        Assert.Empty(calls);
+    }
+
     [Theory]
     [InlineData(typeof(PubSubManagerBehaviour), "Pub Sub Manager Behaviour")]
     [InlineData(typeof(Vornik.Scripts.Systems.GameStateSystem.GameState), "Game State")]

@@ -86,12 +86,29 @@ public sealed class World
         Physics.Step(Time.DeltaTime, Lifecycle);
 
         Lifecycle.RunUpdates();
-        foreach (var system in _systems.ToArray()) system.Update();
+        foreach (var system in _systems.ToArray()) RunSystem(system, late: false);
         DelayedCalls.Update();
         Lifecycle.RunRoutines();
         Lifecycle.RunLateUpdates();
-        foreach (var system in _systems.ToArray()) system.LateUpdate();
+        foreach (var system in _systems.ToArray()) RunSystem(system, late: true);
         FlushDestroyQueue();
+    }
+
+    private readonly HashSet<IFrameSystem> _failedSystems = new();
+
+    /// <summary>Steps one frame system; a failure is logged once per system and the frame goes on.</summary>
+    private void RunSystem(IFrameSystem system, bool late)
+    {
+        try
+        {
+            if (late) system.LateUpdate();
+            else system.Update();
+        }
+        catch (Exception e)
+        {
+            if (_failedSystems.Add(system))
+                Log.Error($"Frame system {system.GetType().Name} failed in {(late ? "LateUpdate" : "Update")} ({e.GetType().Name}: {e.Message}); the game goes on");
+        }
     }
 
     internal void FlushDestroyQueue()

@@ -17,5 +17,6 @@ internal static class GameStaticState
         LostUIPanel.ResetForTests,
         UIController.ResetForTests,
         SongListsUIPanel.ResetForTests,
-        DateCounter.ResetForTests);
+        DateCounter.ResetForTests,
+        () => DeveloperKeys.Enabled = false);
 }

@@ -1,5 +1,7 @@
 using Chordway.Engine;
+using Scripts.Game.Controllers;
 using Scripts.Game.Controllers.Player;
+using Scripts.Game.Helpers;
 using Scripts.Game.Managers;
 using Scripts.Game.Scenes;
 using Scripts.UI;
@@ -10,6 +12,9 @@ namespace Chordway.Tests.Game.Play;
 /// <summary>The level's start-up timeline, the first touch, the debug keys and the ways out of a level.</summary>
 public sealed class LevelFlowTests : PlayFixture
 {
+    // The developer keys below act only in developer mode; the first test checks a player's game.
+    public LevelFlowTests() => DeveloperKeys.Enabled = true;
+
     private void Load() => LoadLevel(Song(40));
 
     [Fact]
@@ -52,6 +57,25 @@ public sealed class LevelFlowTests : PlayFixture
         Frames(2);
         Assert.Equal(GameState.Game, GameStateManager.CurrentState);
         Assert.True(Music.IsPlaying);
+    }
+
+    [Fact]
+    public void Without_developer_mode_the_keys_P_R_H_and_S_do_nothing()
+    {
+        DeveloperKeys.Enabled = false;
+        Load();
+        StartRun();
+        var player = Player;
+        var burst = Get<ParticleController>().collectParticleBox!;
+        States.Clear();
+
+        foreach (var key in new[] { KeyCode.P, KeyCode.R, KeyCode.H, KeyCode.S }) PressKey(key);
+        Seconds(0.5);
+
+        Assert.Empty(States);
+        Assert.Equal(GameState.Game, GameStateManager.CurrentState);
+        Assert.Same(player, Player);
+        Assert.False(burst.IsPlaying);
     }
 
     [Fact]

@@ -187,6 +187,7 @@ public sealed class PlayerTests : PlayFixture
     [Fact]
     public void Key_S_plays_the_collect_burst_a_moment_later()
     {
+        DeveloperKeys.Enabled = true;
         LoadLevel(Song(40));
         StartRun();
         var burst = Get<ParticleController>().collectParticleBox!;

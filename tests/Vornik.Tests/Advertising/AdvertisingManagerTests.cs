@@ -183,18 +183,32 @@ public sealed class AdvertisingManagerTests : IDisposable
     }
 
     [Fact]
-    public void Every_failure_schedules_one_retry()
+    public void Failures_in_a_row_back_off_and_are_logged_once_until_a_load_succeeds()
     {
         LocalAdNetwork.FailLoads = true;
-
-        for (var failures = 1; failures <= 3; failures++)
+        var requestTimes = new List<double>();
+        for (var frame = 0; frame < 900 && requestTimes.Count < 5; frame++)
         {
-            _world.Until(() => Failures() == failures, maxFrames: 60);
-            Assert.Equal(failures, LocalAdNetwork.RewardedLoadRequests);
-            _world.Frames(28);
-            Assert.Equal(failures, LocalAdNetwork.RewardedLoadRequests);
-            _world.Until(() => LocalAdNetwork.RewardedLoadRequests == failures + 1, maxFrames: 4);
+            var before = LocalAdNetwork.RewardedLoadRequests;
+            _world.Frames(1);
+            if (LocalAdNetwork.RewardedLoadRequests > before) requestTimes.Add(Time.Elapsed);
         }
+
+        // Each failure takes the network's 0.5 s; the wait before the next try doubles from 3 s.
+        var waits = requestTimes.Zip(requestTimes.Skip(1), (a, b) => b - a - 0.5).ToArray();
+        Assert.Equal(4, waits.Length);
+        Assert.All(waits.Zip(new[] { 3.0, 6.0, 12.0, 24.0 }), w => Assert.InRange(w.First, w.Second - 0.05, w.Second + 0.15));
+        Assert.Equal(1, _world.Logs.Entries.Count(e => e.Level >= LogLevel.Info && e.Message == "RewardedVideoFailedToLoad"));
+
+        LocalAdNetwork.FailLoads = false;
+        _world.Until(() => AdvertisingManager.IsRewardedAdAvailable, maxFrames: 600);
+        AdvertisingManager.ShowRewardedAd(_ => { });
+        LocalAdNetwork.FailLoads = true;
+        _world.Until(() => Failures() == 2, maxFrames: 100);
+        var failedAt = LocalAdNetwork.RewardedLoadRequests;
+        _world.Frames(28);
+        Assert.Equal(failedAt, LocalAdNetwork.RewardedLoadRequests);
+        _world.Until(() => LocalAdNetwork.RewardedLoadRequests == failedAt + 1, maxFrames: 4);
     }
 
     [Theory]

@@ -95,6 +95,58 @@ public sealed class AudioAndVibrationTests : EngineFixture
         Assert.False(oldSource.IsPlaying);
     }
 
+    private bool AnyMusicAudible => AudioManager.Behaviour.MusicSources.Any(s => s.IsPlaying && s.volume > 0f);
+
+    // Moments of a two-second (120-frame) cross-fade: at its call, early, middle, its last frames, just after.
+    public static TheoryData<int> FadeMoments => new() { 0, 1, 60, 119, 120, 121, 125 };
+
+    [Theory]
+    [MemberData(nameof(FadeMoments))]
+    public void Mute_silences_both_tracks_at_any_moment_of_a_cross_fade_and_unmute_brings_the_new_one_back(int frame)
+    {
+        AudioManager.PlayMusic(TrackA, 0f);
+        Frames(2);
+        AudioManager.PlayMusic(TrackB, 2f);
+        var newSource = Music(AudioManager.Behaviour.ActiveMusicSourceIndex);
+        if (frame > 0) Frames(frame);
+
+        AudioManager.Mute();
+        for (var i = 0; i < 130; i++)
+        {
+            Assert.False(AnyMusicAudible, $"music audible {i} frames after muting");
+            Frames(1);
+        }
+
+        AudioManager.UnMute();
+        Frames(1);
+        Assert.True(newSource.IsPlaying);
+        Assert.Equal(0.25f, newSource.volume);
+    }
+
+    [Theory]
+    [MemberData(nameof(FadeMoments))]
+    public void Unmute_at_any_moment_of_a_fade_begun_while_muted_leaves_the_new_track_playing(int frame)
+    {
+        AudioManager.PlayMusic(TrackA, 0f);
+        Frames(2);
+        AudioManager.Mute();
+        AudioManager.PlayMusic(TrackB, 2f);
+        var newSource = Music(AudioManager.Behaviour.ActiveMusicSourceIndex);
+        var oldSource = Music(1 - AudioManager.Behaviour.ActiveMusicSourceIndex);
+        if (frame > 0) Frames(frame);
+
+        AudioManager.UnMute();
+        for (var i = 0; i < 130; i++)
+        {
+            Frames(1);
+            var total = (newSource.IsPlaying ? newSource.volume : 0f) + (oldSource.IsPlaying ? oldSource.volume : 0f);
+            Assert.InRange(total, 0.24f, 0.26f);
+        }
+        Assert.True(newSource.IsPlaying);
+        Assert.Equal(0.25f, newSource.volume);
+        Assert.False(oldSource.IsPlaying);
+    }
+
     [Fact]
     public void Vibrate_respects_the_switch_and_every_assignment_fires_and_saves()
     {
@@ -130,6 +182,28 @@ public sealed class AudioAndVibrationTests : EngineFixture
         Assert.Equal(new[] { 1.0f, 1.1f, 1.2f }, pitches.Select(p => MathF.Round(p, 3)));
         Frames(120);
         Assert.Equal(1f, controller.Pitch, 4);
+    }
+
+    [Fact]
+    public void Pitch_bounds_given_the_wrong_way_round_are_logged_once_and_ordered()
+    {
+        using var log = new LogCapture();
+        var go = new GameObject("pitch");
+        var source = go.AddComponent<AudioSource>();
+        var controller = go.AddComponent<CustomAudioPitchController>();
+        controller.audioSource = source;
+        controller.minPitch = 2f;
+        controller.maxPitch = 1f;
+        controller.startPitch = 3f;
+        Frames(1);
+        for (var i = 0; i < 15; i++) controller.PlayEffect();
+        Assert.Equal(2f, controller.Pitch, 4);
+        Frames(240);
+
+        Assert.Equal(1f, controller.Pitch, 4);
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("\"pitch\"", warning);
+        Assert.True(controller.Enabled);
     }
 
     public override void Dispose()

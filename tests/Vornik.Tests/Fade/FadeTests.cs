@@ -115,6 +115,35 @@ public sealed class FadeTests : EngineFixture
         Assert.Equal(1f, Overlay.Alpha);
     }
 
+    [Theory]
+    [InlineData(FadeType.FadeIn, FadeType.FadeOut)]
+    [InlineData(FadeType.FadeOut, FadeType.FadeIn)]
+    public void A_fade_asked_for_during_another_takes_over_from_the_current_alpha_and_alone_is_announced(FadeType first, FadeType second)
+    {
+        Launch(autoFadeOut: false);
+        Load(CanvasScene);
+        FadeGameManager.StartGameFade(first);
+        Seconds(Duration / 2);
+        var alpha = Overlay.Alpha;
+        Assert.InRange(alpha, 0.3f, 0.7f);
+
+        FadeGameManager.StartGameFade(second);
+        var largestStep = Math.Abs(Overlay.Alpha - alpha);
+        for (var i = 0; i < 60; i++)
+        {
+            var before = Overlay.Alpha;
+            Frames(1);
+            largestStep = Math.Max(largestStep, Math.Abs(Overlay.Alpha - before));
+        }
+
+        // One frame of a half-second fade moves the alpha by about 1/30; a jump to either end is a flash.
+        Assert.InRange(largestStep, 0f, 0.1f);
+        Assert.Equal([second], _completed);
+        var shown = second == FadeType.FadeIn;
+        Assert.Equal(shown, Overlay.GameObject.ActiveSelf);
+        Assert.Equal(shown ? 1f : 0f, Overlay.Alpha);
+    }
+
     [Fact]
     public void The_fade_follows_the_eased_curve_of_the_settings()
     {

@@ -112,7 +112,9 @@ public sealed class GameCurrencyManagerTests : IDisposable
     [InlineData(0.1f, "0.1")]
     [InlineData(1000f, "1.0K")]
     [InlineData(999.6f, "1000")]
-    [InlineData(999999f, "1000.0K")]
+    [InlineData(999949f, "999.9K")]
+    [InlineData(999950f, "1.0M")]
+    [InlineData(999999f, "1.0M")]
     [InlineData(2.5f, "3")]
     [InlineData(0f, "0")]
     [InlineData(-0.3f, "0")]
@@ -123,6 +125,60 @@ public sealed class GameCurrencyManagerTests : IDisposable
 
         Assert.Equal(expected, GameCurrencyManager.GetDisplayString(number));
         Assert.Equal(expected, GameCurrencyManager.LastDisplayString);
+    }
+
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_non_finite_assignment_is_refused_and_the_balance_kept(float value)
+    {
+        GameCurrencyManager.Initialize();
+        GameCurrencyManager.CurrencyAmount = 40;
+        var fired = false;
+        GameCurrencyManager.OnGameCurrencyChange += (_, _) => fired = true;
+        using var log = new LogCapture();
+
+        GameCurrencyManager.CurrencyAmount = value;
+        GameCurrencyManager.CurrencyMultiplier = value;
+        GameCurrencyManager.CurrencyAmount = 50;
+
+        Assert.Equal(2, log.Errors.Count());
+        Assert.Equal(1f, GameCurrencyManager.CurrencyMultiplier);
+        Assert.Equal(50f, GameCurrencyManager.InternalAmount);
+        Assert.True(fired);
+    }
+
+    [Fact]
+    public void A_gain_that_overflows_is_refused_and_a_corrupt_stored_balance_reads_as_zero()
+    {
+        SaveManager.Save(VornikSaveKeys.CurrencyAmount, float.NaN);
+        using var log = new LogCapture();
+        GameCurrencyManager.Initialize();
+        Assert.Equal(0f, GameCurrencyManager.InternalAmount);
+
+        GameCurrencyManager.CurrencyAmount = 3e38f;
+        GameCurrencyManager.CurrencyMultiplier = 10f;
+        GameCurrencyManager.CurrencyAmount = 3.3e38f;
+
+        Assert.Equal(3e38f, GameCurrencyManager.InternalAmount);
+        Assert.Equal(2, log.Errors.Count());
+    }
+
+    [Fact]
+    public void Bad_display_rows_are_skipped_and_named_once()
+    {
+        using var log = new LogCapture();
+        GameCurrencyManager.SetSettingsForTests(Table(new("Z", 0), new("K", 1000), new("N", float.NaN), new("Q", 500), new("M", 1000000)));
+
+        Assert.Equal("5", GameCurrencyManager.GetDisplayString(5f));
+        Assert.Equal("700", GameCurrencyManager.GetDisplayString(700f));
+        Assert.Equal("1.5K", GameCurrencyManager.GetDisplayString(1500f));
+        Assert.Equal("2.0M", GameCurrencyManager.GetDisplayString(2000000f));
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("\"Z\"", warning);
+        Assert.Contains("\"N\"", warning);
+        Assert.Contains("\"Q\"", warning);
     }
 
     [Theory]

@@ -79,6 +79,24 @@ public sealed class RankingManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(7, 2)]
+    [InlineData(-2, 0)]
+    public void AStoredIndexOutsideTheLadder_IsClampedAndLogged(int stored, int expected)
+    {
+        UseThreeRankLadder();
+        SaveManager.Save(VornikSaveKeys.CurrentRankIndex, stored);
+
+        RankingManager.Initialize();
+
+        Assert.Equal(expected, RankingManager.CurrentRankIndex);
+        Assert.InRange(RankingManager.RanksTotalCompletionRate, 0f, 1f);
+        Assert.InRange(RankingManager.CurrentRankCompletionRate, 0f, 1f);
+        Assert.Equal(expected, SaveManager.Load(VornikSaveKeys.CurrentRankIndex, -1));
+        var warning = Assert.Single(_fixture.Logs.Warnings);
+        Assert.Contains(stored.ToString(), warning);
+    }
+
+    [Theory]
     [InlineData(-5, "Bronze")]
     [InlineData(0, "Bronze")]
     [InlineData(2, "Gold")]

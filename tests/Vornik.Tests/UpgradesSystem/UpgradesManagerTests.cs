@@ -157,7 +157,7 @@ public sealed class UpgradesManagerTests : IDisposable
     }
 
     [Fact]
-    public void DuplicateKeys_AreReported_AndNoUpgradeIsInitialised()
+    public void DuplicateKeys_AreNamedOnceAtLoad_AndEveryUpgradeStaysReadable()
     {
         SaveManager.Save(VornikSaveKeys.UpgradePrefix + "speed", 3);
         SaveManager.Save(VornikSaveKeys.UpgradeLockedStatePrefix + "speed", true);
@@ -165,12 +165,19 @@ public sealed class UpgradesManagerTests : IDisposable
         var upgrades = Launch(
             ("Upgrades/Speed A", Upgrade("speed")),
             ("Other Folder/Speed B", Upgrade("speed")),
-            ("Upgrades/Magnet", Upgrade("magnet", lockedFromTheStart: true)));
+            ("Upgrades/Magnet", Upgrade("magnet", lockedFromTheStart: true)),
+            ("Upgrades/Armor", Upgrade("armor")),
+            ("Upgrades/Armor 2", Upgrade("armor")));
+        var values = upgrades.SelectMany(u => u.UpgradeValueProgressions).Select(v => v.Value).ToList();
 
-        Assert.Equal(new[] { "There are duplicate upgrade keys, Upgrades System not initialized" }, _fixture.Logs.Errors);
-        Assert.Equal(3, upgrades.Count);
-        Assert.All(upgrades, u => Assert.Equal((0, false), (u.CurrentLevel, u.IsLocked)));
-        Assert.All(upgrades, u => Assert.All(u.UpgradeValueProgressions, v => Assert.Null(v.UpgradeSettings)));
+        var error = Assert.Single(_fixture.Logs.Errors);
+        Assert.Contains("\"speed\"", error);
+        Assert.Contains("\"armor\"", error);
+        Assert.DoesNotContain("magnet", error);
+        Assert.Equal(10, values.Count);
+        var speeds = upgrades.Where(u => u.UpgradeSaveKey == "speed").ToList();
+        Assert.All(speeds, u => Assert.Equal((3, true), (u.CurrentLevel, u.IsLocked)));
+        Assert.True(upgrades.Single(u => u.UpgradeSaveKey == "magnet").IsLocked);
     }
 
     [Fact]
