@@ -6,7 +6,6 @@ using Scripts.Game.Autoplay;
 using Scripts.Game.Boot;
 using Scripts.UI;
 using Vornik.Scripts.Systems.GameStateSystem;
-using Vornik.Scripts.Systems.InputSystem;
 using Vornik.Scripts.Systems.SaveSystem;
 
 namespace Chordway.Tests.Game.UI;
@@ -141,10 +140,10 @@ public sealed class GameFlowTests : EngineFixture
         Until(() => IsUp(Menu._wonUiPanel?.GameObject), 600);
         Assert.True(HasButton("Home Button"));
 
-        // The bot's finger stands in for the mouse here, so the way home is the level's H key.
-        Script.Press(KeyCode.H);
-        Frames(1);
-        Script.Release(KeyCode.H);
+        // The bot lets go, and the player's click leads home.
+        Host.BeforeFrame -= _run.Bot!.BeforeFrame;
+        Script.TouchUp();
+        Click("Home Button");
         Until(() => SongListUp && HasButton($"Song: {Song}/Play"), 600);
         Assert.Equal(3, StarsShown(Song));
         Assert.Equal(3, StoredStars(Song));
