@@ -12,6 +12,7 @@ internal static class GameStaticState
     [SuppressMessage("Usage", "CA2255", Justification = "Only adds reset delegates to the engine's list; runs no game code at load.")]
     internal static void Register() => StaticState.Register(
         ManagersGame.Clear,
+        () => DeveloperKeys.Enabled = false,
         () => LevelDataLoader.CurrentLevelData = null,
         ScoreManager.ResetForTests,
         LostUIPanel.ResetForTests,
