@@ -18,5 +18,6 @@ internal static class GameStaticState
         UIController.ResetForTests,
         SongListsUIPanel.ResetForTests,
         DateCounter.ResetForTests,
-        () => DeveloperKeys.Enabled = false);
+        () => DeveloperKeys.Enabled = false,
+        FavoriteSongs.ResetForTests);
 }
