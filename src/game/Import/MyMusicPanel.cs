@@ -46,7 +46,9 @@ public sealed class MyMusicPanel : Behaviour
             if (status.Level is { } level)
             {
                 RemoveRow(status.File);
-                if (_listed.Add(status.File) && _songs?.AddEntry(level) is { } entry)
+                // Songs ready before the list was built are in it already; later ones join it now.
+                if (_listed.Add(status.File)
+                    && (SongListsUIPanel.allSongs.FirstOrDefault(e => ReferenceEquals(e.Data, level)) ?? _songs?.AddEntry(level)) is { } entry)
                 {
                     AddDetails(entry, level);
                     AddRemoveButton(entry, status.File);

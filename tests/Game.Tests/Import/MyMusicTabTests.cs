@@ -70,12 +70,15 @@ public sealed class MyMusicTabTests : MenuFixture, IClassFixture<ImportAudio>
         string mine = Path.Combine(DataDir, "Keep Me.wav");
         File.Copy(_audio["song.wav"], mine);
         ImportedSongs.ImportNow(mine);
-        var menu = BuildMenu(Songs("Cobalt Run"));
+        var menu = BuildMenu([.. Songs("Cobalt Run"), .. ImportedSongs.Levels]);
         var panel = Panel(menu);
         Frames(2);
         Click(panel._showMyMusic!.GameObject);
         Frames(1);
+        // Ready before the list was built: listed once, with its details and remove button.
         var entry = Assert.Single(Shown);
+        Assert.Single(SongListsUIPanel.allSongs, e => e.Data?.songName == "Keep Me");
+        Assert.Contains("BPM", Child(entry.GameObject, "Details").GetComponent<Text>()!.text);
 
         Click(Child(entry.GameObject, "Remove"));
         Frames(2);
