@@ -177,8 +177,12 @@ public sealed class WindowHost : Host
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            ExportImage(image, path);
-            Log.Info($"Screenshot saved to {path}");
+            if (ExportImage(image, path) && File.Exists(path)) Log.Info($"Screenshot saved to {path}");
+            else Log.Error($"Screenshot not saved: {path} could not be written");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Screenshot not saved: {path} could not be written ({e.Message})");
         }
         finally
         {

@@ -37,8 +37,7 @@ public static class GameCurrencyManager
     [InvokeOnAppLaunch(typeof(PubSubManager), typeof(OfflineManager))]
     public static void Initialize()
     {
-        _settings = Resources.Load<GameCurrencySettings>(VornikResourcesPaths.GameCurrencySettings);
-        if (_settings is null) Log.Warning($"Game currency settings not found at \"{VornikResourcesPaths.GameCurrencySettings}\"; amounts display without suffixes");
+        _settings = Resources.LoadOrReport<GameCurrencySettings>(VornikResourcesPaths.GameCurrencySettings, "amounts display without suffixes");
         CurrencyMultiplier = 1f;
         _currencyAmount = SaveManager.Load(VornikSaveKeys.CurrencyAmount, 0f);
         OfflineManager.OnGoToOffline += SaveCurrencyAmount;

@@ -155,7 +155,7 @@ public class PlayFixture : EngineFixture
     public static MusicPlayer Music => Get<MusicPlayerController>().SongPlayer!;
     public static CameraController Camera => World.Current.Scenes.FindObjectsOfType<CameraController>().Single();
 
-    private static void ResetStatics()
+    internal static void ResetStatics()
     {
         GameStateManager.ResetForTests();
         ScoreManager.ResetForTests();
