@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Chordway.Engine;
+using Scripts.DebugConsole;
 using Scripts.Game.Autoplay;
 using Scripts.Game.Boot;
 using Scripts.Game.Scenes;
@@ -21,6 +22,7 @@ public static class Program
         var at = new Option<double>("--at") { Description = "Seconds (real time) after which --screenshot is taken.", DefaultValueFactory = _ => 3.0 };
         var listSongs = new Option<bool>("--list-songs") { Description = "Print the name of every song, one a line, and exit." };
         var song = new Option<string?>("--song") { Description = "Start this song's level at once (a name from --list-songs)." };
+        var import = new Option<string[]>("--import") { Description = "Import these audio files or folders (WAV, OGG, MP3, FLAC) as songs.", AllowMultipleArgumentsPerToken = true };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play the level with its own finger." };
         var demo = new Option<string?>("--demo") { Description = "Start a demo scene instead of the game: \"framework\" shows the score, currency, rank and upgrade services, \"ui\" the framework's UI template." };
         demo.AcceptOnlyFromAmong(GameScenes.FrameworkDemoName, GameScenes.FrameworkUIDemoName);
@@ -28,7 +30,7 @@ public static class Program
 
         var root = new RootCommand("Chordway: a music game where a ball rolls a road made from the song.")
         {
-            headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at, listSongs, song, autoplay, demo, debug,
+            headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at, listSongs, song, import, autoplay, demo, debug,
         };
         root.SetAction(result =>
         {
@@ -44,8 +46,10 @@ public static class Program
                 ScreenshotAt = result.GetValue(at),
                 Song = result.GetValue(song),
                 Autoplay = result.GetValue(autoplay),
+                Import = result.GetValue(import) ?? [],
                 Demo = result.GetValue(demo),
                 DebugConsole = result.GetValue(debug),
+                Extensions = [new DebugBootExtension()],
             };
             var problems = OptionChecks.Problems(options, result.GetValue(listSongs));
             return problems.Count > 0 ? Refuse(problems) : Run(options, result.GetValue(listSongs));
@@ -68,7 +72,7 @@ public static class Program
         {
             return RunChecked(options, listSongs);
         }
-        catch (Exception e) when (e is not RunFailedException)
+        catch (Exception e) when (e is not RunFailedException and not UnknownSongException)
         {
             // Before the log file is open there is nowhere to keep the details: the summary is all there is.
             Console.Error.WriteLine($"Chordway stopped on an unexpected error before the game started: {e.Message}");
@@ -93,15 +97,16 @@ public static class Program
             foreach (var name in SongList.Names()) Console.Out.WriteLine(name);
             return OptionChecks.Ok;
         }
-        if (options.Song is not null && !SongList.Names().Contains(options.Song, StringComparer.OrdinalIgnoreCase))
-        {
-            Console.Error.WriteLine($"No song named \"{options.Song}\". Songs: {string.Join(", ", SongList.Names())}");
-            return OptionChecks.UsageError;
-        }
         RunResult run;
         try
         {
             run = GameBootstrap.Run(options);
+        }
+        catch (UnknownSongException e)
+        {
+            // Known only once the songs (and any imported with --import) are in: still a usage error.
+            Console.Error.WriteLine(e.Message);
+            return OptionChecks.UsageError;
         }
         catch (RunFailedException e)
         {

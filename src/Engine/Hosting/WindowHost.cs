@@ -82,15 +82,7 @@ public sealed class WindowHost : Host
             int w = Display.WindowWidth, h = Display.WindowHeight;
             var p = Math.Clamp(progress(), 0f, 1f);
             BeginDrawing();
-            ClearBackground(new Raylib_cs.Color(8, 8, 20, 255));
-            var size = Math.Max(16, h / 36);
-            var textWidth = MeasureText(label, size);
-            DrawText(label, (w - textWidth) / 2, h / 2 - size * 2, size, new Raylib_cs.Color(200, 230, 255, 255));
-            int barW = w * 2 / 3, barH = Math.Max(8, h / 90), x = (w - barW) / 2, y = h / 2;
-            DrawRectangleRounded(new Rectangle(x, y, barW, barH), 1f, 8, new Raylib_cs.Color(40, 40, 70, 255));
-            DrawRectangleRounded(new Rectangle(x, y, Math.Max(barH, barW * p), barH), 1f, 8, new Raylib_cs.Color(80, 220, 255, 255));
-            var percent = $"{(int)(p * 100)} %";
-            DrawText(percent, (w - MeasureText(percent, size)) / 2, y + barH + size, size, new Raylib_cs.Color(150, 170, 210, 255));
+            ProgressScreen.Draw(label, p, w, h);
             EndDrawing();
         }
         if (!work.IsCompleted) Application.Quit();

@@ -1,6 +1,7 @@
 using Chordway.Engine;
 using Chordway.Engine.UI;
 using Scripts.LevelAssets;
+using Scripts.UI;
 using Vornik.Scripts.Systems.SaveSystem;
 
 /// <summary>
@@ -24,6 +25,8 @@ public sealed class TrackContainerUIController : Behaviour
     [SerializeField] internal Texture? _redHeartSprite;
     [SerializeField] internal Texture? _defaultHeartSprite;
     [SerializeField] internal Image[] _starsImage = [];
+    [SerializeField] internal Text? _facts;
+    [SerializeField] internal Text? _record;
 
     private LevelData? _data;
     private Action? _playAction;
@@ -64,6 +67,8 @@ public sealed class TrackContainerUIController : Behaviour
         var stars = SaveManager.Load((_songName?.text ?? data.songName) + StarsKeySuffix, 0);
         for (var i = 0; i < _starsImage.Length && i < stars; i++) _starsImage[i].texture = _goldenStar;
 
+        ShowFactsAndRecord(data);
+
         if (_playButton is not null)
         {
             if (_playAction is not null) _playButton.OnClick.RemoveListener(_playAction);
@@ -82,5 +87,11 @@ public sealed class TrackContainerUIController : Behaviour
         if (_heartImage is not null) _heartImage.texture = isFavorite ? _redHeartSprite : _defaultHeartSprite;
         isSongFavorite = isFavorite;
         if (_data is not null) SaveManager.Save(_data.songName + FavoriteKeySuffix, isFavorite);
+    }
+
+    private void ShowFactsAndRecord(LevelData data)
+    {
+        if (_facts is not null) _facts.text = SongFacts.Describe(data);
+        if (_record is not null) _record.text = SongFacts.DescribeRecord(SongProgress.Load(data.songName));
     }
 }

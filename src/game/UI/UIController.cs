@@ -61,6 +61,8 @@ public sealed class UIController : Behaviour
 
     private void UIHandler(GameState gameState)
     {
+        // The song's records are up to date before an end panel shows them.
+        SongProgress.Observe(gameState);
         switch (gameState)
         {
             case GameState.Menu:
