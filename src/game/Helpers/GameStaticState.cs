@@ -21,5 +21,5 @@ internal static class GameStaticState
         DateCounter.ResetForTests,
         SongProgress.ResetForTests,
         () => Controllers.Visuals.ColourSymbolBadge.Shown = false,
-        () => DeveloperKeys.Enabled = false);
+        FavoriteSongs.ResetForTests);
 }

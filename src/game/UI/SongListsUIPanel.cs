@@ -62,6 +62,8 @@ public sealed class SongListsUIPanel : Behaviour
             if (hasSongs) _songOfTheDayContainer.InitializeData(SongOfTheDay(DateCounter.GetGurrentDay, _allLevels), loadCallback);
         }
 
+        FavoriteSongs.Changed -= FollowFavoriteMark;
+        FavoriteSongs.Changed += FollowFavoriteMark;
         _showAllSongs?.OnClick.AddListener(ShowAllSongs);
         _showFavoritesSongs?.OnClick.AddListener(ShowFavoriteSongs);
         ShowFilterState(favoritesOnly: false, anyShown: true);
@@ -93,6 +95,18 @@ public sealed class SongListsUIPanel : Behaviour
         ShowFilterState(favoritesOnly: true, anyShown: any);
     }
 
+    /// <summary>
+    /// Under the favourites filter a song marked anywhere joins the list at once; one unmarked stays in view (its
+    /// heart hollow) until a filter is pressed again, so a row never vanishes from under the pointer.
+    /// </summary>
+    private void FollowFavoriteMark(string songName, bool isFavorite)
+    {
+        if (!ShowsFavoritesOnly || !isFavorite) return;
+        foreach (var entry in allSongs)
+            if (entry.Data?.songName == songName) entry.GameObject.SetActive(true);
+        ShowFilterState(favoritesOnly: true, anyShown: true);
+    }
+
     private void ShowFilterState(bool favoritesOnly, bool anyShown)
     {
         ShowsFavoritesOnly = favoritesOnly;
@@ -101,7 +115,11 @@ public sealed class SongListsUIPanel : Behaviour
         if (_noFavoritesMessage is not null) _noFavoritesMessage.SetActive(favoritesOnly && !anyShown && _allLevels.Length > 0);
     }
 
-    protected override void OnDestroy() => allSongs.Clear();
+    protected override void OnDestroy()
+    {
+        FavoriteSongs.Changed -= FollowFavoriteMark;
+        allSongs.Clear();
+    }
 
     internal static void ResetForTests()
     {

@@ -11,7 +11,7 @@ using Vornik.Scripts.Systems.SaveSystem;
 public sealed class TrackContainerUIController : Behaviour
 {
     /// <summary>Suffix of the stored favourite mark of a song (appended to its name).</summary>
-    public const string FavoriteKeySuffix = "IsFavorite";
+    public const string FavoriteKeySuffix = Scripts.UI.FavoriteSongs.KeySuffix;
 
     /// <summary>Suffix of the stored star count of a song (appended to its name).</summary>
     public const string StarsKeySuffix = "Stars";
@@ -32,7 +32,7 @@ public sealed class TrackContainerUIController : Behaviour
     private Action? _playAction;
     private Action? _heartAction;
 
-    /// <summary>Whether the song is marked as a favourite (as this entry last showed it).</summary>
+    /// <summary>Whether the song is marked as a favourite (kept in step with the stored mark).</summary>
     public bool isSongFavorite { get; set; }
 
     /// <summary>The song this entry stands for (none before <see cref="InitializeData"/>).</summary>
@@ -54,13 +54,14 @@ public sealed class TrackContainerUIController : Behaviour
         if (_image is not null) _image.texture = data.songImage ?? Scripts.UI.Art.UIArt.PlaceholderSongPicture(data.songName);
         if (_songName is not null) _songName.text = data.songName;
 
-        isSongFavorite = SaveManager.Load(data.songName + FavoriteKeySuffix, false);
-        ToggleFavoriteSong(isSongFavorite);
+        Scripts.UI.FavoriteSongs.Changed -= ShowFavoriteMark;
+        Scripts.UI.FavoriteSongs.Changed += ShowFavoriteMark;
+        ToggleFavoriteSong(Scripts.UI.FavoriteSongs.IsFavorite(data.songName));
 
         if (_favoritesButton is not null)
         {
             if (_heartAction is not null) _favoritesButton.OnClick.RemoveListener(_heartAction);
-            _heartAction = () => ToggleFavoriteSong(!isSongFavorite);
+            _heartAction = () => ToggleFavoriteSong(!Scripts.UI.FavoriteSongs.IsFavorite(data.songName));
             _favoritesButton.OnClick.AddListener(_heartAction);
         }
 
@@ -81,13 +82,25 @@ public sealed class TrackContainerUIController : Behaviour
         }
     }
 
-    /// <summary>Shows the heart for <paramref name="isFavorite"/> and stores the mark.</summary>
+    /// <summary>Stores the mark for this entry's song; this entry and every other view of the song show it.</summary>
     public void ToggleFavoriteSong(bool isFavorite)
+    {
+        if (_data is not null) Scripts.UI.FavoriteSongs.Set(_data.songName, isFavorite);
+        else ShowHeart(isFavorite);
+    }
+
+    private void ShowFavoriteMark(string songName, bool isFavorite)
+    {
+        if (_data?.songName == songName) ShowHeart(isFavorite);
+    }
+
+    private void ShowHeart(bool isFavorite)
     {
         if (_heartImage is not null) _heartImage.texture = isFavorite ? _redHeartSprite : _defaultHeartSprite;
         isSongFavorite = isFavorite;
-        if (_data is not null) SaveManager.Save(_data.songName + FavoriteKeySuffix, isFavorite);
     }
+
+    protected override void OnDestroy() => Scripts.UI.FavoriteSongs.Changed -= ShowFavoriteMark;
 
     private void ShowFactsAndRecord(LevelData data)
     {
