@@ -37,7 +37,7 @@ public sealed class WindowHost : Host
     protected override void Start()
     {
         Application.IsHeadless = false;
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.MinimumLevel = LogLevel.Warning;
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Display.VSync ? ConfigFlags.VSyncHint : 0));
         // Open small first, then size to a portrait window that fits the monitor.
         InitWindow(Display.WindowWidth, Display.WindowHeight, Application.ProductName);
@@ -150,37 +150,18 @@ public sealed class WindowHost : Host
 
         if (PendingShot is { } shot)
         {
-            SaveShot(shot);
+            ScreenImage.Save(shot);
             PendingShot = null;
         }
         if (_screenshotPath is not null && _clock.Elapsed.TotalSeconds >= _screenshotAt)
         {
-            SaveShot(_screenshotPath);
+            ScreenImage.Save(_screenshotPath);
             _screenshotPath = null;
             Application.Quit();
         }
     }
 
     private static void DrawScene(Camera camera, int width, int height) => SceneRenderer.Render(camera, width, height);
-
-    private static unsafe void SaveShot(string path)
-    {
-        var image = LoadImageFromScreen();
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            if (ExportImage(image, path) && File.Exists(path)) Log.Info($"Screenshot saved to {path}");
-            else Log.Error($"Screenshot not saved: {path} could not be written");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Log.Error($"Screenshot not saved: {path} could not be written ({e.Message})");
-        }
-        finally
-        {
-            UnloadImage(image);
-        }
-    }
 
     private void EnsureTarget()
     {

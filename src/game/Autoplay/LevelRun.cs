@@ -180,5 +180,5 @@ public static class SongList
     }
 
     /// <summary>Keeps the native drawing layer's information lines off standard output (errors still show).</summary>
-    public static void QuietNativeLog() => Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+    public static void QuietNativeLog() => NativeLog.MinimumLevel = LogLevel.Error;
 }
