@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chordway.Engine;
+using Scripts.Game.Controllers.Visuals;
 
 namespace Scripts.LevelAssets;
 
@@ -67,7 +68,7 @@ public sealed class LevelSettings
     private static readonly string[] BuiltInColours = { "#FF4073", "#33D9FF", "#FFD933" };
 
     /// <summary>Ball material per colour.</summary>
-    public List<Material> ballsMaterials = BuiltInColours.Select((hex, i) => BuiltInMaterial(ShaderKind.Ball, $"Ball {i}", Color.FromHex(hex))).ToList();
+    public List<Material> ballsMaterials = BuiltInColours.Select((hex, i) => BuiltInMaterial(GameShaders.Ball, $"Ball {i}", Color.FromHex(hex))).ToList();
 
     /// <summary>Fence material per colour (see-through).</summary>
     public List<Material> fenceMaterials = BuiltInColours.Select((hex, i) => BuiltInMaterial(ShaderKind.Unlit, $"Fence {i}", Color.FromHex(hex + "B3"), BlendMode.AlphaBlend)).ToList();
