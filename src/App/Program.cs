@@ -26,9 +26,13 @@ public static class Program
         demo.AcceptOnlyFromAmong(GameScenes.FrameworkDemoName, GameScenes.FrameworkUIDemoName);
         var debug = new Option<bool>("--debug") { Description = "Make the debug console (F1 or `) reachable in a Release build too." };
 
+        var frameReport = new Option<string?>("--frame-report") { Description = "Write every frame's cost (time, allocations, garbage collections, ball-to-music gap) to this JSON file, and each frame to a .frames.csv beside it." };
+        var frameBaseline = new Option<bool>("--frame-baseline") { Description = "Draw empty frames in the same window instead of the game, as the baseline of a frame report (with --frames or --seconds)." };
+
         var root = new RootCommand("Chordway: a music game where a ball rolls a road made from the song.")
         {
             headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at, listSongs, song, autoplay, demo, debug,
+            frameReport, frameBaseline,
         };
         root.SetAction(result =>
         {
@@ -51,7 +55,14 @@ public static class Program
                 Autoplay = result.GetValue(autoplay),
                 Demo = result.GetValue(demo),
                 DebugConsole = result.GetValue(debug),
+                FrameReport = result.GetValue(frameReport),
+                FrameBaseline = result.GetValue(frameBaseline),
             };
+            if (options.FrameBaseline && (options.Headless || (options.Seconds is null && options.Frames is null)))
+            {
+                Console.Error.WriteLine("--frame-baseline runs in the window for --frames or --seconds (not with --headless).");
+                return 2;
+            }
             if (options.Headless && options.Seconds is null && options.Frames is null && options.Song is null)
             {
                 Console.Error.WriteLine("A headless run needs --seconds, --frames or --song.");

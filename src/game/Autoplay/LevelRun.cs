@@ -78,6 +78,7 @@ public sealed class LevelRun
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
+        _lookForBox = true;
         if (scene.BuildIndex != GameScenes.Menu || _loaded) return;
         _loaded = true;
         LevelDataLoader.CurrentLevelData = _song;
@@ -102,29 +103,51 @@ public sealed class LevelRun
     /// <summary>Largest gap seen between the ball's place on the road (as song time) and the music's position, seconds.</summary>
     public double MaxDrift { get; private set; }
 
+    // The level's box and music, looked up again only after a scene was loaded (not searched for every frame).
+    private bool _lookForBox = true;
+    private PlayerBoxController? _liveBox;
+    private Chordway.Engine.Music.MusicPlayer? _music;
+
+    private PlayerBoxController? LiveBox()
+    {
+        if (_lookForBox || (_liveBox is not null && _liveBox.IsDestroyed))
+        {
+            _lookForBox = false;
+            _liveBox = World.Current.Scenes.FindObjectsOfType<PlayerBoxController>().FirstOrDefault();
+            _music = _liveBox is null ? null : World.Current.Scenes.FindObjectsOfType<Controllers.MusicPlayerController>().FirstOrDefault()?.SongPlayer;
+        }
+        return _liveBox;
+    }
+
+    /// <summary>
+    /// The gap between the ball's place on the road (as song time) and the music's position this frame, seconds;
+    /// NaN while the level is not being played.
+    /// </summary>
+    public double CurrentDrift()
+    {
+        if (GameStateManager.CurrentState != GameState.Game || LiveBox() is not { Follower: { } follower }) return double.NaN;
+        var duration = _music?.Timing?.SourceClip.Length;
+        if (_music is null || duration is null) return double.NaN;
+        var gap = _music.PlaybackSeconds - follower.Percent * duration.Value;
+        // A song clock that jumps back (the device's stream ran out a moment before the road did) is no drift.
+        return gap < -PlayerBoxController.MaxSyncBack ? double.NaN : gap;
+    }
+
+    /// <summary>Whether the level is being played (the frame report's steady frames).</summary>
+    public bool IsPlaying => GameStateManager.CurrentState == GameState.Game && LiveBox() is not null;
+
     private void AfterFrame()
     {
-        if (World.Current.Scenes.FindObjectsOfType<PlayerBoxController>().FirstOrDefault() is { } box
-            && GameStateManager.CurrentState == GameState.Game)
+        if (GameStateManager.CurrentState == GameState.Game && LiveBox() is { } box)
         {
             _progress = box.GetSplinePercent();
-            MeasureDrift(box);
+            var gap = CurrentDrift();
+            if (!double.IsNaN(gap)) MaxDrift = Math.Max(MaxDrift, Math.Abs(gap));
             _box = box;
         }
         if (_endSince < 0 || !_options.Headless) return;
         var waited = _endState == GameState.LevelComplete ? Time.Elapsed - _endSince : Time.RealElapsed - _endSince;
         if (waited >= (_endState == GameState.LevelComplete ? FinishLinger : FailLinger)) IsFinished = true;
-    }
-
-    private void MeasureDrift(PlayerBoxController box)
-    {
-        var music = World.Current.Scenes.FindObjectsOfType<Controllers.MusicPlayerController>().FirstOrDefault()?.SongPlayer;
-        var duration = music?.Timing?.SourceClip.Length;
-        if (music is null || duration is null || box.Follower is null) return;
-        var gap = music.PlaybackSeconds - box.Follower.Percent * duration.Value;
-        // A song clock that jumps back (the device's stream ran out a moment before the road did) is no drift.
-        if (gap < -PlayerBoxController.MaxSyncBack) return;
-        MaxDrift = Math.Max(MaxDrift, Math.Abs(gap));
     }
 
     // One log line that tells where and against what the run was lost.

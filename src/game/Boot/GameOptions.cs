@@ -20,4 +20,8 @@ public sealed record GameOptions
     public string? Demo { get; init; }
     /// <summary>Makes the debug console reachable in a Release build too (a Debug build always has it).</summary>
     public bool DebugConsole { get; init; }
+    /// <summary>Write a report of every frame's cost to this file when the run ends.</summary>
+    public string? FrameReport { get; init; }
+    /// <summary>Run empty frames in the window instead of the game (the frame report's baseline).</summary>
+    public bool FrameBaseline { get; init; }
 }

@@ -50,7 +50,7 @@ public sealed class SplineMeshSurface : Renderer
         if (!Prepare() || material is null) return;
         var world = Transform.LocalToWorldMatrix;
         if (_head is { IndexCount: > 0 }) SceneRenderer.DrawMesh(_head, material, world, context);
-        for (var k = _first + 1; k < _last; k++) SceneRenderer.DrawMesh(Stretch(k), material, world, context);
+        for (var k = _first + 1; k < _last; k++) SceneRenderer.DrawMesh(_stretches[k], material, world, context);
         if (_tail is { IndexCount: > 0 }) SceneRenderer.DrawMesh(_tail, material, world, context);
     }
 
@@ -59,13 +59,14 @@ public sealed class SplineMeshSurface : Renderer
     {
         if (!Prepare()) yield break;
         if (_head is { IndexCount: > 0 }) yield return _head;
-        for (var k = _first + 1; k < _last; k++) yield return Stretch(k);
+        for (var k = _first + 1; k < _last; k++) yield return _stretches[k];
         if (_tail is { IndexCount: > 0 }) yield return _tail;
     }
 
     /// <summary>
-    /// Brings the stretches up to date with the window; false when nothing is to be drawn. (Drawing calls it; tests
-    /// and benchmarks call it without a window.)
+    /// Brings the stretches up to date with the window: the ends rebuilt when it moved, stretches it reached built,
+    /// the ones it left let go. False when nothing is to be drawn. (Drawing calls it; tests and benchmarks call it
+    /// without a window.)
     /// </summary>
     public bool Prepare()
     {
@@ -108,17 +109,16 @@ public sealed class SplineMeshSurface : Renderer
             _spare.Push(_stretches[k]);
             _stretches.Remove(k);
         }
+        for (var k = _first + 1; k < _last; k++)
+            if (!_stretches.ContainsKey(k)) _stretches[k] = BuildStretch(spline, k);
         return true;
     }
 
-    private Mesh Stretch(int k)
+    private Mesh BuildStretch(SplineComputer spline, int k)
     {
-        if (_stretches.TryGetValue(k, out var mesh)) return mesh;
-        var spline = _source!.Spline!;
-        mesh = _spare.Count > 0 ? _spare.Pop() : new Mesh($"{Name} stretch") { Dynamic = true };
-        _source.BuildRange(StretchStart(spline, k), StretchStart(spline, k + 1), _scratch);
+        var mesh = _spare.Count > 0 ? _spare.Pop() : new Mesh($"{Name} stretch") { Dynamic = true };
+        _source!.BuildRange(StretchStart(spline, k), StretchStart(spline, k + 1), _scratch);
         Upload(mesh, _scratch);
-        _stretches[k] = mesh;
         StretchBuilds++;
         return mesh;
     }
