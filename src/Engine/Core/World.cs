@@ -82,12 +82,24 @@ public sealed class World
         Physics.Step(Time.DeltaTime, Lifecycle);
 
         Lifecycle.RunUpdates();
-        foreach (var system in _systems.ToArray()) system.Update();
+        var systems = SnapshotSystems();
+        for (var i = 0; i < systems; i++) _systemBuffer[i].Update();
         DelayedCalls.Update();
         Lifecycle.RunRoutines();
         Lifecycle.RunLateUpdates();
-        foreach (var system in _systems.ToArray()) system.LateUpdate();
+        systems = SnapshotSystems();
+        for (var i = 0; i < systems; i++) _systemBuffer[i].LateUpdate();
         FlushDestroyQueue();
+    }
+
+    // Systems added during a pass join from the next pass on; the snapshot buffer is reused every frame.
+    private IFrameSystem[] _systemBuffer = [];
+
+    private int SnapshotSystems()
+    {
+        if (_systemBuffer.Length < _systems.Count) _systemBuffer = new IFrameSystem[_systems.Count * 2];
+        _systems.CopyTo(_systemBuffer);
+        return _systems.Count;
     }
 
     internal void FlushDestroyQueue()

@@ -21,6 +21,8 @@ public sealed class WindowHost : Host
     private readonly bool _startFullScreen;
 
     private readonly Stopwatch _pace = new();
+    // Refilled every frame.
+    private readonly InputFrame _input = new();
 
     public WindowHost(bool fullScreen = false) => _startFullScreen = fullScreen;
 
@@ -127,7 +129,10 @@ public sealed class WindowHost : Host
         Application.SetFocus(IsWindowFocused());
         Application.SetPaused(IsWindowMinimized());
 
-        var frame = new InputFrame();
+        var frame = _input;
+        frame.HeldKeys.Clear();
+        frame.TouchPoints.Clear();
+        frame.Typed.Clear();
         foreach (var (code, key) in KeyMap.Pairs)
             if (IsKeyDown(key)) frame.HeldKeys.Add(code);
         var mouse = GetMousePosition();

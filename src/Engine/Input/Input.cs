@@ -78,13 +78,17 @@ public static class Input
     /// <summary>Takes the devices' state of a new frame.</summary>
     public static void Apply(InputFrame frame)
     {
-        _previous = _held;
-        _held = new HashSet<KeyCode>(frame.HeldKeys);
+        // Last frame's sets are kept and refilled, so applying a frame allocates nothing.
+        (_previous, _held) = (_held, _previous);
+        _held.Clear();
+        _held.UnionWith(frame.HeldKeys);
 
         _touches.Clear();
-        foreach (var (id, position) in frame.TouchPoints.OrderBy(p => p.Key))
+        _currentTouches.Clear();
+        foreach (var (id, position) in frame.TouchPoints)
         {
             var flipped = new Vector2(position.X, ScreenHeight - position.Y);
+            _currentTouches[id] = flipped;
             if (_previousTouches.TryGetValue(id, out var before))
             {
                 var delta = flipped - before;
@@ -92,11 +96,10 @@ public static class Input
             }
             else _touches.Add(new Touch(id, flipped, Vector2.Zero, TouchPhase.Began));
         }
-        var current = frame.TouchPoints.ToDictionary(p => p.Key, p => new Vector2(p.Value.X, ScreenHeight - p.Value.Y));
         foreach (var (id, position) in _previousTouches)
-            if (!current.ContainsKey(id)) _touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Ended));
-        _touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
-        _previousTouches = current;
+            if (!_currentTouches.ContainsKey(id)) _touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Ended));
+        _touches.Sort(ByFinger);
+        (_previousTouches, _currentTouches) = (_currentTouches, _previousTouches);
 
         PointerPressed = frame.PointerDown && !PointerHeld;
         PointerReleased = !frame.PointerDown && PointerHeld;
@@ -107,12 +110,16 @@ public static class Input
         _typed.AddRange(frame.Typed);
     }
 
+    private static readonly Comparison<Touch> ByFinger = (a, b) => a.FingerId.CompareTo(b.FingerId);
+    private static Dictionary<int, Vector2> _currentTouches = new();
+
     internal static void Reset()
     {
         _held = new();
         _previous = new();
         _touches.Clear();
         _previousTouches = new();
+        _currentTouches = new();
         _typed.Clear();
         PointerPosition = default;
         PointerHeld = PointerPressed = PointerReleased = false;

@@ -14,12 +14,49 @@ internal sealed class Lifecycle
 
     public IReadOnlyList<Behaviour> Live => _live;
 
+    // Awake behaviours by concrete type, and per asked type the concrete types' lists that match it: a query walks
+    // just the lists it needs, never the scene.
+    private readonly Dictionary<Type, List<Behaviour>> _byType = new();
+    private readonly Dictionary<Type, List<Behaviour>[]> _matches = new();
+
+    /// <summary>Fills <paramref name="into"/> with every awake behaviour that is a T, in creation order per type.</summary>
+    public void Collect<T>(List<T> into, bool includeInactive) where T : class
+    {
+        into.Clear();
+        if (!_matches.TryGetValue(typeof(T), out var lists))
+        {
+            lists = _byType.Where(e => typeof(T).IsAssignableFrom(e.Key)).Select(e => e.Value).ToArray();
+            _matches[typeof(T)] = lists;
+        }
+        foreach (var list in lists)
+            foreach (var b in list)
+                if (!b.IsDestroyed && (includeInactive || b.GameObject.ActiveInHierarchy)) into.Add((T)(object)b);
+    }
+
+    private void Register(Behaviour behaviour)
+    {
+        var type = behaviour.GetType();
+        if (!_byType.TryGetValue(type, out var list))
+        {
+            _byType[type] = list = new List<Behaviour>();
+            // A new kind of behaviour: every cached match is worked out again on its next query.
+            _matches.Clear();
+        }
+        list.Add(behaviour);
+    }
+
+    private void Unregister(Behaviour behaviour)
+    {
+        if (_byType.TryGetValue(behaviour.GetType(), out var list)) list.Remove(behaviour);
+    }
+
     /// <summary>Creation callbacks of a behaviour whose object is active: awake, then enable.</summary>
     public void Awaken(Behaviour behaviour)
     {
         if (behaviour.Awoken || behaviour.IsDestroyed) return;
         behaviour.Awoken = true;
         _live.Add(behaviour);
+        Register(behaviour);
         if (behaviour is Collider collider) _world.Physics.Add(collider);
         behaviour.CallAwake();
         if (behaviour.IsDestroyed) return;
@@ -88,6 +125,7 @@ internal sealed class Lifecycle
         behaviour.StopAllCoroutines();
         behaviour.IsDestroyed = true;
         _live.Remove(behaviour);
+        if (behaviour.Awoken) Unregister(behaviour);
         _pendingStart.Remove(behaviour);
         if (behaviour is Collider c) _world.Physics.Remove(c);
         if (detach) behaviour.GameObject.RemoveComponent(behaviour);
@@ -116,6 +154,7 @@ internal sealed class Lifecycle
     private Behaviour[] _lateBuffer = Array.Empty<Behaviour>();
     private Behaviour[] _fixedBuffer = Array.Empty<Behaviour>();
     private Behaviour[] _routineBuffer = Array.Empty<Behaviour>();
+    private Coroutine[] _routineSteps = Array.Empty<Coroutine>();
 
     private int Snapshot(ref Behaviour[] buffer)
     {
@@ -167,8 +206,13 @@ internal sealed class Lifecycle
             var b = _routineBuffer[i];
             _routineBuffer[i] = null!;
             if (b.Routines.Count == 0 || !b.IsActiveAndEnabled) continue;
-            foreach (var routine in b.Routines.ToArray())
+            var routines = b.Routines.Count;
+            if (_routineSteps.Length < routines) _routineSteps = new Coroutine[Math.Max(routines * 2, 8)];
+            b.Routines.CopyTo(_routineSteps);
+            for (var r = 0; r < routines; r++)
             {
+                var routine = _routineSteps[r];
+                _routineSteps[r] = null!;
                 // A routine started this frame already ran to its first yield.
                 if (routine.LastSteppedFrame != frame) routine.Step();
                 if (routine.IsDone) b.Routines.Remove(routine);
@@ -191,3 +235,4 @@ internal sealed class Lifecycle
                 yield return go;
     }
 }
+
