@@ -9,6 +9,13 @@ internal sealed class Lifecycle
     private readonly World _world;
     private readonly List<Behaviour> _live = new();
     private readonly List<Behaviour> _pendingStart = new();
+    // The behaviours whose type overrides each frame callback, in creation order: a pass visits only those.
+    private readonly List<Behaviour> _updating = new();
+    private readonly List<Behaviour> _lateUpdating = new();
+    private readonly List<Behaviour> _fixedUpdating = new();
+    // Behaviours with routines, in waking order: the routine pass visits only those.
+    private readonly List<Behaviour> _routined = new();
+    private long _awakeSequence;
 
     public Lifecycle(World world) => _world = world;
 
@@ -55,8 +62,14 @@ internal sealed class Lifecycle
     {
         if (behaviour.Awoken || behaviour.IsDestroyed) return;
         behaviour.Awoken = true;
+        behaviour.AwakeSequence = ++_awakeSequence;
         _live.Add(behaviour);
+        if (behaviour.Routines.Count > 0) TrackRoutines(behaviour);
         Register(behaviour);
+        var callbacks = FrameCallbacks.Of(behaviour.GetType());
+        if ((callbacks & FrameCallback.Update) != 0) _updating.Add(behaviour);
+        if ((callbacks & FrameCallback.LateUpdate) != 0) _lateUpdating.Add(behaviour);
+        if ((callbacks & FrameCallback.FixedUpdate) != 0) _fixedUpdating.Add(behaviour);
         if (behaviour is Collider collider) _world.Physics.Add(collider);
         behaviour.CallAwake();
         if (behaviour.IsDestroyed) return;
@@ -125,7 +138,15 @@ internal sealed class Lifecycle
         behaviour.StopAllCoroutines();
         behaviour.IsDestroyed = true;
         _live.Remove(behaviour);
-        if (behaviour.Awoken) Unregister(behaviour);
+        if (behaviour.Awoken)
+        {
+            Unregister(behaviour);
+            var callbacks = FrameCallbacks.Of(behaviour.GetType());
+            if ((callbacks & FrameCallback.Update) != 0) _updating.Remove(behaviour);
+            if ((callbacks & FrameCallback.LateUpdate) != 0) _lateUpdating.Remove(behaviour);
+            if ((callbacks & FrameCallback.FixedUpdate) != 0) _fixedUpdating.Remove(behaviour);
+            UntrackRoutines(behaviour);
+        }
         _pendingStart.Remove(behaviour);
         if (behaviour is Collider c) _world.Physics.Remove(c);
         if (detach) behaviour.GameObject.RemoveComponent(behaviour);
@@ -156,17 +177,17 @@ internal sealed class Lifecycle
     private Behaviour[] _routineBuffer = Array.Empty<Behaviour>();
     private Coroutine[] _routineSteps = Array.Empty<Coroutine>();
 
-    private int Snapshot(ref Behaviour[] buffer)
+    private static int Snapshot(List<Behaviour> source, ref Behaviour[] buffer)
     {
-        var count = _live.Count;
+        var count = source.Count;
         if (buffer.Length < count) buffer = new Behaviour[Math.Max(count * 2, 16)];
-        _live.CopyTo(buffer);
+        source.CopyTo(buffer);
         return count;
     }
 
     public void RunUpdates()
     {
-        var count = Snapshot(ref _updateBuffer);
+        var count = Snapshot(_updating, ref _updateBuffer);
         for (var i = 0; i < count; i++)
         {
             var b = _updateBuffer[i];
@@ -177,7 +198,7 @@ internal sealed class Lifecycle
 
     public void RunLateUpdates()
     {
-        var count = Snapshot(ref _lateBuffer);
+        var count = Snapshot(_lateUpdating, ref _lateBuffer);
         for (var i = 0; i < count; i++)
         {
             var b = _lateBuffer[i];
@@ -188,7 +209,7 @@ internal sealed class Lifecycle
 
     public void RunFixedUpdates()
     {
-        var count = Snapshot(ref _fixedBuffer);
+        var count = Snapshot(_fixedUpdating, ref _fixedBuffer);
         for (var i = 0; i < count; i++)
         {
             var b = _fixedBuffer[i];
@@ -200,7 +221,7 @@ internal sealed class Lifecycle
     public void RunRoutines()
     {
         var frame = Time.FrameCount;
-        var count = Snapshot(ref _routineBuffer);
+        var count = Snapshot(_routined, ref _routineBuffer);
         for (var i = 0; i < count; i++)
         {
             var b = _routineBuffer[i];
@@ -218,13 +239,50 @@ internal sealed class Lifecycle
                 if (routine.IsDone) b.Routines.Remove(routine);
             }
         }
+        for (var i = _routined.Count - 1; i >= 0; i--)
+            if (_routined[i].Routines.Count == 0)
+            {
+                _routined[i].InRoutineList = false;
+                _routined.RemoveAt(i);
+            }
     }
+
+    /// <summary>Puts a behaviour that has routines into the routine pass, keeping waking order.</summary>
+    public void TrackRoutines(Behaviour behaviour)
+    {
+        if (behaviour.InRoutineList) return;
+        behaviour.InRoutineList = true;
+        var i = _routined.Count;
+        while (i > 0 && _routined[i - 1].AwakeSequence > behaviour.AwakeSequence) i--;
+        _routined.Insert(i, behaviour);
+    }
+
+    private void UntrackRoutines(Behaviour behaviour)
+    {
+        if (!behaviour.InRoutineList) return;
+        behaviour.InRoutineList = false;
+        _routined.Remove(behaviour);
+    }
+
+    private Behaviour[] _broadcastBuffer = Array.Empty<Behaviour>();
 
     /// <summary>Delivers an app-level notification to every live behaviour.</summary>
     public void Broadcast(Action<Behaviour> call)
     {
-        foreach (var b in _live.ToArray())
-            if (!b.IsDestroyed && b.Awoken) call(b);
+        // A notification may broadcast another: the outer one keeps its own snapshot.
+        var buffer = _broadcastBuffer;
+        _broadcastBuffer = Array.Empty<Behaviour>();
+        var count = Snapshot(_live, ref buffer);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (!buffer[i].IsDestroyed && buffer[i].Awoken) call(buffer[i]);
+        }
+        finally
+        {
+            Array.Clear(buffer, 0, count);
+            _broadcastBuffer = buffer;
+        }
     }
 
     private static IEnumerable<GameObject> Walk(GameObject root)
@@ -236,3 +294,29 @@ internal sealed class Lifecycle
     }
 }
 
+[Flags]
+internal enum FrameCallback
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
+    FixedUpdate = 4,
+}
+
+/// <summary>Which frame callbacks a behaviour type overrides (worked out once per type).</summary>
+internal static class FrameCallbacks
+{
+    private const System.Reflection.BindingFlags Instance =
+        System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FrameCallback> Known = new();
+
+    public static FrameCallback Of(Type type) => Known.GetOrAdd(type, static t =>
+        (Overrides(t, "Update") ? FrameCallback.Update : 0)
+        | (Overrides(t, "LateUpdate") ? FrameCallback.LateUpdate : 0)
+        | (Overrides(t, "FixedUpdate") ? FrameCallback.FixedUpdate : 0));
+
+    private static bool Overrides(Type type, string name) =>
+        type.GetMethod(name, Instance, Type.EmptyTypes) is { } method && method.GetBaseDefinition().DeclaringType == typeof(Behaviour)
+        && method.DeclaringType != typeof(Behaviour);
+}
