@@ -92,7 +92,7 @@ public sealed class InputScript
         copy.PointerDown = source.PointerDown;
         copy.Wheel = source.Wheel;
         copy.HeldKeys.Clear();
-        copy.HeldKeys.UnionWith(source.HeldKeys);
+        foreach (var key in source.HeldKeys) copy.HeldKeys.Add(key);
         copy.TouchPoints.Clear();
         foreach (var (id, p) in source.TouchPoints) copy.TouchPoints[id] = p;
         copy.Typed.Clear();

@@ -81,7 +81,7 @@ public static class Input
         // Last frame's sets are kept and refilled, so applying a frame allocates nothing.
         (_previous, _held) = (_held, _previous);
         _held.Clear();
-        _held.UnionWith(frame.HeldKeys);
+        foreach (var key in frame.HeldKeys) _held.Add(key);
 
         _touches.Clear();
         _currentTouches.Clear();
