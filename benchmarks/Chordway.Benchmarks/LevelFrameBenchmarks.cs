@@ -27,7 +27,7 @@ public class LevelFrameBenchmarks
     public void Setup()
     {
         Log.MinimumLevel = LogLevel.Error;
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        NativeLog.MinimumLevel = LogLevel.Error;
         World.Reset();
         GameStateManager.ResetForTests();
         _dataDir = Directory.CreateTempSubdirectory("chordway-bench-").FullName;

@@ -35,7 +35,7 @@ public class RoadWindowBenchmarks
     public void Setup()
     {
         Log.MinimumLevel = LogLevel.Error;
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        NativeLog.MinimumLevel = LogLevel.Error;
         var level = LevelGenerationBenchmarks.PickLevel(Song);
         var (objects, _) = LevelGenerationBenchmarks.BuildScene(level);
         objects.Road.Generate();

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Chordway.Engine;
+using Scripts.DebugConsole;
 using Scripts.Game.Autoplay;
 using Scripts.Game.Boot;
 using Scripts.Game.Scenes;
@@ -21,6 +22,7 @@ public static class Program
         var at = new Option<double>("--at") { Description = "Seconds (real time) after which --screenshot is taken.", DefaultValueFactory = _ => 3.0 };
         var listSongs = new Option<bool>("--list-songs") { Description = "Print the name of every song, one a line, and exit." };
         var song = new Option<string?>("--song") { Description = "Start this song's level at once (a name from --list-songs)." };
+        var import = new Option<string[]>("--import") { Description = "Import these audio files or folders (WAV, OGG, MP3, FLAC) as songs.", AllowMultipleArgumentsPerToken = true };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the bot play the level with its own finger." };
         var demo = new Option<string?>("--demo") { Description = "Start a demo scene instead of the game: \"framework\" shows the score, currency, rank and upgrade services, \"ui\" the framework's UI template." };
         demo.AcceptOnlyFromAmong(GameScenes.FrameworkDemoName, GameScenes.FrameworkUIDemoName);
@@ -31,7 +33,7 @@ public static class Program
 
         var root = new RootCommand("Chordway: a music game where a ball rolls a road made from the song.")
         {
-            headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at, listSongs, song, autoplay, demo, debug,
+            headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at, listSongs, song, import, autoplay, demo, debug,
             frameReport, frameBaseline,
         };
         root.SetAction(result =>
@@ -53,8 +55,10 @@ public static class Program
                 ScreenshotAt = result.GetValue(at),
                 Song = result.GetValue(song),
                 Autoplay = result.GetValue(autoplay),
+                Import = result.GetValue(import) ?? [],
                 Demo = result.GetValue(demo),
                 DebugConsole = result.GetValue(debug),
+                Extensions = [new DebugBootExtension()],
                 FrameReport = result.GetValue(frameReport),
                 FrameBaseline = result.GetValue(frameBaseline),
             };
@@ -83,6 +87,11 @@ public static class Program
             {
                 Console.Error.WriteLine(e.Message);
                 return 2;
+            }
+            catch (Vornik.Scripts.Systems.LaunchCycleException e)
+            {
+                Engine.Log.Error(e.Message);
+                return 1;
             }
             Engine.Log.Info($"Stopped ({run.StopReason}) after {run.Frames} frames, {run.GameSeconds:0.00} s game time.");
             return 0;

@@ -92,6 +92,11 @@ public static class AssetSerializer
             return new Color(f[0], f[1], f[2], f[3]);
         }
         if (type == typeof(AnimationCurve)) return ReadCurve(json);
+        if (type == typeof(ShaderKind))
+        {
+            var name = json.GetString() ?? "";
+            return ShaderKind.Find(name) ?? throw new AssetLoadException(context, $"unknown shader \"{name}\" (known: {string.Join(", ", ShaderKind.All)})");
+        }
 
         if (type.IsArray)
         {

@@ -24,7 +24,10 @@ public sealed class World
     internal Lifecycle Lifecycle { get; }
     public PhysicsWorld Physics { get; }
 
-    /// <summary>Discards every object, scene, system and clock value; the next use starts from scratch.</summary>
+    /// <summary>
+    /// Discards every object, scene, system and clock value and runs the resets registered in
+    /// <see cref="StaticState"/>; the next use starts from scratch.
+    /// </summary>
     public static void Reset()
     {
         _current = null;
@@ -37,6 +40,7 @@ public sealed class World
         NavMesh.Reset();
         Tweening.Tweens.Reset();
         RenderSettings.Reset();
+        StaticState.ResetAll();
     }
 
     /// <summary>Adds a system that the frame loop steps every frame (tweens, audio streams, UI).</summary>
@@ -83,12 +87,12 @@ public sealed class World
 
         Lifecycle.RunUpdates();
         var systems = SnapshotSystems();
-        for (var i = 0; i < systems; i++) _systemBuffer[i].Update();
+        for (var i = 0; i < systems; i++) RunSystem(_systemBuffer[i], late: false);
         DelayedCalls.Update();
         Lifecycle.RunRoutines();
         Lifecycle.RunLateUpdates();
         systems = SnapshotSystems();
-        for (var i = 0; i < systems; i++) _systemBuffer[i].LateUpdate();
+        for (var i = 0; i < systems; i++) RunSystem(_systemBuffer[i], late: true);
         FlushDestroyQueue();
     }
 
@@ -100,6 +104,23 @@ public sealed class World
         if (_systemBuffer.Length < _systems.Count) _systemBuffer = new IFrameSystem[_systems.Count * 2];
         _systems.CopyTo(_systemBuffer);
         return _systems.Count;
+    }
+
+    private readonly HashSet<IFrameSystem> _failedSystems = new();
+
+    /// <summary>Steps one frame system; a failure is logged once per system and the frame goes on.</summary>
+    private void RunSystem(IFrameSystem system, bool late)
+    {
+        try
+        {
+            if (late) system.LateUpdate();
+            else system.Update();
+        }
+        catch (Exception e)
+        {
+            if (_failedSystems.Add(system))
+                Log.Error($"Frame system {system.GetType().Name} failed in {(late ? "LateUpdate" : "Update")} ({e.GetType().Name}: {e.Message}); the game goes on");
+        }
     }
 
     internal void FlushDestroyQueue()

@@ -78,6 +78,9 @@ public sealed class InputScript
         _live.PointerDown = false;
     }
 
+    /// <summary>Drops files or folders on the window in the next frame.</summary>
+    public void Drop(params string[] paths) => _live.DroppedFiles.AddRange(paths);
+
     public void Press(KeyCode key) => _live.HeldKeys.Add(key);
     public void Release(KeyCode key) => _live.HeldKeys.Remove(key);
 
@@ -96,7 +99,10 @@ public sealed class InputScript
         copy.TouchPoints.Clear();
         foreach (var (id, p) in source.TouchPoints) copy.TouchPoints[id] = p;
         copy.Typed.Clear();
+        copy.DroppedFiles.Clear();
+        copy.DroppedFiles.AddRange(source.DroppedFiles);
         source.Wheel = 0;
+        source.DroppedFiles.Clear();
         return copy;
     }
 }

@@ -40,6 +40,8 @@ public sealed class InputFrame
     public float Wheel { get; set; }
     /// <summary>Characters typed this frame (for text fields).</summary>
     public List<char> Typed { get; } = new();
+    /// <summary>Paths of files and folders dropped on the window this frame.</summary>
+    public List<string> DroppedFiles { get; } = new();
 }
 
 /// <summary>
@@ -53,6 +55,10 @@ public static class Input
     private static readonly List<Touch> _touches = new();
     private static Dictionary<int, Vector2> _previousTouches = new();
     private static readonly List<char> _typed = new();
+    private static readonly List<string> _dropped = new();
+
+    /// <summary>Files and folders dropped on the window this frame (empty on most frames).</summary>
+    public static IReadOnlyList<string> DroppedFiles => _dropped;
 
     public static int TouchCount => _touches.Count;
     public static IReadOnlyList<Touch> Touches => _touches;
@@ -108,6 +114,8 @@ public static class Input
         Wheel = frame.Wheel;
         _typed.Clear();
         _typed.AddRange(frame.Typed);
+        _dropped.Clear();
+        _dropped.AddRange(frame.DroppedFiles);
     }
 
     private static readonly Comparison<Touch> ByFinger = (a, b) => a.FingerId.CompareTo(b.FingerId);
@@ -121,6 +129,7 @@ public static class Input
         _previousTouches = new();
         _currentTouches = new();
         _typed.Clear();
+        _dropped.Clear();
         PointerPosition = default;
         PointerHeld = PointerPressed = PointerReleased = false;
         Wheel = 0;

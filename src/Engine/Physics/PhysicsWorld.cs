@@ -130,7 +130,11 @@ public sealed class PhysicsWorld
         {
             for (var i = 0; i < count; i++) snapshot[i] = components[i];
             for (var i = 0; i < count; i++)
-                if (snapshot[i] is Behaviour b && b.IsActiveAndEnabled && b is not Collider) call(b, other);
+            {
+                if (snapshot[i] is not Behaviour b || !b.IsActiveAndEnabled || b is Collider) continue;
+                try { call(b, other); }
+                catch (Exception e) { b.Fault("a contact callback", e); }
+            }
         }
         finally
         {

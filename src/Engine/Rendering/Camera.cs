@@ -37,7 +37,7 @@ public sealed class Camera : Behaviour
     // Reused by every lookup of the main camera (on the main thread).
     private static readonly List<Camera> Found = new();
 
-    public Raylib_cs.Camera3D ToRaylib()
+    internal Raylib_cs.Camera3D ToRaylib()
     {
         var position = Transform.Position;
         return new Raylib_cs.Camera3D

@@ -103,10 +103,9 @@ public sealed class LevelRun
     /// <summary>Largest gap seen between the ball's place on the road (as song time) and the music's position, seconds.</summary>
     public double MaxDrift { get; private set; }
 
-    // The level's box and music, looked up again only after a scene was loaded (not searched for every frame).
+    // The level's box, looked up again only after a scene was loaded (not searched for every frame).
     private bool _lookForBox = true;
     private PlayerBoxController? _liveBox;
-    private Chordway.Engine.Music.MusicPlayer? _music;
 
     private PlayerBoxController? LiveBox()
     {
@@ -114,24 +113,16 @@ public sealed class LevelRun
         {
             _lookForBox = false;
             _liveBox = World.Current.Scenes.FindObjectsOfType<PlayerBoxController>().FirstOrDefault();
-            _music = _liveBox is null ? null : World.Current.Scenes.FindObjectsOfType<Controllers.MusicPlayerController>().FirstOrDefault()?.SongPlayer;
         }
         return _liveBox;
     }
 
     /// <summary>
-    /// The gap between the ball's place on the road (as song time) and the music's position this frame, seconds;
-    /// NaN while the level is not being played.
+    /// Seconds the ball stood ahead of the music heard in this frame, as the box measures it; NaN while no song
+    /// sounds or the level is not being played.
     /// </summary>
-    public double CurrentDrift()
-    {
-        if (GameStateManager.CurrentState != GameState.Game || LiveBox() is not { Follower: { } follower }) return double.NaN;
-        var duration = _music?.Timing?.SourceClip.Length;
-        if (_music is null || duration is null) return double.NaN;
-        var gap = _music.PlaybackSeconds - follower.Percent * duration.Value;
-        // A song clock that jumps back (the device's stream ran out a moment before the road did) is no drift.
-        return gap < -PlayerBoxController.MaxSyncBack ? double.NaN : gap;
-    }
+    public double CurrentDrift() =>
+        GameStateManager.CurrentState == GameState.Game && LiveBox() is { } box ? box.MusicGap : double.NaN;
 
     /// <summary>Whether the level is being played (the frame report's steady frames).</summary>
     public bool IsPlaying => GameStateManager.CurrentState == GameState.Game && LiveBox() is not null;
@@ -208,5 +199,5 @@ public static class SongList
     }
 
     /// <summary>Keeps the native drawing layer's information lines off standard output (errors still show).</summary>
-    public static void QuietNativeLog() => Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+    public static void QuietNativeLog() => NativeLog.MinimumLevel = LogLevel.Error;
 }

@@ -1,5 +1,4 @@
 using Chordway.Engine;
-using Scripts.DebugConsole;
 using Scripts.Game.Audio;
 using Scripts.Game.Autoplay;
 using Scripts.Game.Scenes;
@@ -99,11 +98,14 @@ public static class GameBootstrap
 
     /// <summary>
     /// Before the first scene: the songs' music (rendered on first run, with a progress screen in the window),
-    /// display settings, the framework and the debug console (when reachable), then the boot scene (or a demo).
+    /// display settings, the framework and the extensions the entry point handed in, then the boot scene (or a demo).
     /// </summary>
     public static void Launch(Host host)
     {
         SongClips.Register();
+        // A headless run of one song may name an imported one: it is imported before the level starts.
+        if (GameScenes.Options.Demo is null)
+            Game.Import.ImportedSongs.Start(GameScenes.Options.Import, wait: !host.HasWindow && GameScenes.Options.Song is not null);
         // A demo plays no song, so it does not wait for them to be rendered.
         if (host.HasWindow && SongClips.AnyMissing && GameScenes.Options.Demo is null)
         {
@@ -113,9 +115,9 @@ public static class GameBootstrap
         }
         GraphicsManager.Initialize();
         VornikCore.Initialize();
-        if (DebugConsoleAccess.IsAvailable(GameScenes.Options.DebugConsole)) DebugConsoleOverlay.Install();
+        var options = GameScenes.Options;
+        foreach (var extension in options.Extensions) extension.BeforeFirstScene(options);
         SceneManager.LoadScene(GameScenes.FirstScene);
-        DebugOptions.RegisterAfterFirstSceneLoad();
-        Scripts.DebugConsole.DebugOptionCatalog.Register(AdsDebugOptions.Current);
+        foreach (var extension in options.Extensions) extension.AfterFirstScene(options);
     }
 }

@@ -49,6 +49,8 @@ public static class SongLibrary
                 Resources.Unload(path);
             }
         }
+        // The player's own songs follow the shipped ones.
+        result.AddRange(Game.Import.ImportedSongs.Levels);
         return result;
     }
 }

@@ -7,8 +7,8 @@ using Vornik.Scripts.Systems.InputSystem;
 namespace Scripts.Game.Managers;
 
 /// <summary>
-/// Turns the first touch after the level became ready into the start of play, and offers the debug keys P (menu
-/// state toggle), R (restart) and H (home).
+/// Turns the first touch after the level became ready into the start of play, and offers the developer keys P (menu
+/// state toggle), R (restart) and H (home) in developer mode (<see cref="DeveloperKeys"/>).
 /// </summary>
 public sealed class GameScreenManager : Behaviour, IManager
 {
@@ -24,6 +24,7 @@ public sealed class GameScreenManager : Behaviour, IManager
     protected override void Awake()
     {
         ManagersGame.Add(this);
+        if (!DeveloperKeys.Enabled) return;
         InputManager.Subscribe(KeyEventType.KeyDown, KeyCode.P, ToggleMenuState, unregisterOnSceneUnload: true);
         InputManager.Subscribe(KeyEventType.KeyDown, KeyCode.R, LevelManager.Restart, unregisterOnSceneUnload: true);
         InputManager.Subscribe(KeyEventType.KeyDown, KeyCode.H, LevelManager.GoToHome, unregisterOnSceneUnload: true);

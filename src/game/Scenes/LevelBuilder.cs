@@ -45,6 +45,7 @@ public static class LevelBuilder
         colors.trailColors = new List<Color>(settings.trailColors);
         colors.particleColors = new List<Color>(settings.particleColors);
         colors.roadColors = new List<Color>(settings.roadColors);
+        colors.ApplyColourOptions();
 
         var (road, roadMesh) = BuildRoad(settings);
         var finish = BuildFinish(settings);

@@ -31,11 +31,13 @@ public sealed class MaterialAssetTests : IDisposable
     [Fact]
     public void A_material_loads_with_shader_properties_and_settings()
     {
+        // The kind is registered before the data naming it is read, as a game registers its own.
+        ShaderKind.Register(TestShaders.Lit);
         Write("Materials/Road", """
             {
               "$type": "Chordway.Engine.Material",
               "name": "Road",
-              "shader": "Road",
+              "shader": "Test Lit",
               "floats": { "Intensity": 1.0, "LineWidth": 0.02 },
               "colors": { "MainColor": "#33CCFF", "Glow": [2.0, 1.0, 0.5] },
               "vectors": { "Tiling": [4, 8, 0, 0] },
@@ -47,7 +49,7 @@ public sealed class MaterialAssetTests : IDisposable
         var material = Resources.Load<Material>("Materials/Road");
 
         Assert.NotNull(material);
-        Assert.Equal(ShaderKind.Road, material.Shader);
+        Assert.Equal(TestShaders.Lit, material.Shader);
         Assert.Equal("Road", material.Name);
         Assert.Equal(1f, material.GetFloat("Intensity"));
         Assert.Equal(0.02f, material.GetFloat("LineWidth"));
@@ -75,7 +77,7 @@ public sealed class MaterialAssetTests : IDisposable
             Raylib_cs.Raylib.UnloadImage(image);
         }
         Write("Materials/Ball", """
-            { "$type": "Chordway.Engine.Material", "shader": "Ball", "textures": { "MainTexture": "Textures/Stripes" } }
+            { "$type": "Chordway.Engine.Material", "shader": "Unlit", "textures": { "MainTexture": "Textures/Stripes" } }
             """);
 
         var material = Resources.Load<Material>("Materials/Ball")!;
