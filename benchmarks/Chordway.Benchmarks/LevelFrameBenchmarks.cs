@@ -29,7 +29,6 @@ public class LevelFrameBenchmarks
         Log.MinimumLevel = LogLevel.Error;
         NativeLog.MinimumLevel = LogLevel.Error;
         World.Reset();
-        GameStateManager.ResetForTests();
         _dataDir = Directory.CreateTempSubdirectory("chordway-bench-").FullName;
         Scripts.Game.Audio.SongClips.Register();
         var song = SongLibrary.Songs.MaxBy(s => s.musicTimingData!.SourceClip.Samples)?.songName
