@@ -49,7 +49,7 @@ public static class AssetSerializer
             try
             {
                 if (type == typeof(GameObject)) return TemplateBuilder.Build(root, resourcePath);
-                return Deserialize(root, type, file);
+                return Deserialize(root, type, file) ?? throw new AssetLoadException(file, "holds no value");
             }
             catch (Exception e) when (e is not AssetLoadException)
             {

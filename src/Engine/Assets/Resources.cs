@@ -70,7 +70,7 @@ public static class Resources
             var relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
             var path = relative[..^ext.Length];
             if (DeclaredTypeMatches<T>(file))
-                if (Load(path, typeof(T)) is T t) result.Add(t);
+                if (Load<T>(path) is { } t) result.Add(t);
         }
         return result;
     }
