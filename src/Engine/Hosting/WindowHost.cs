@@ -126,6 +126,7 @@ public sealed class WindowHost : Host
         }
         int c;
         while ((c = GetCharPressed()) != 0) frame.Typed.Add((char)c);
+        if (IsFileDropped()) frame.DroppedFiles.AddRange(GetDroppedFiles());
         Input.Apply(frame);
     }
 

@@ -45,9 +45,18 @@ public sealed class ScreenImage : IDisposable
     public bool SaveAs(string path, bool log = false)
     {
         ObjectDisposedException.ThrowIf(_released, this);
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var saved = Raylib.ExportImage(_image, full);
+        bool saved;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            saved = Raylib.ExportImage(_image, full) && File.Exists(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // A folder that cannot be made is the same failure as a file that cannot be written.
+            saved = false;
+        }
         if (log)
         {
             if (saved) Log.Info($"Screenshot saved to {path}");

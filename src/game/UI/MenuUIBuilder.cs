@@ -123,10 +123,11 @@ public static class MenuUIBuilder
         row.spacing = 28f;
         row.stretchChildren = false;
         row.fitContent = false;
-        const float filterWidth = 380f;
-        row.paddingLeft = (Canvas.DefaultReferenceResolution.X - filterWidth * 2f - row.spacing) * 0.5f;
+        const float filterWidth = 300f;
+        row.paddingLeft = (Canvas.DefaultReferenceResolution.X - filterWidth * 3f - row.spacing * 2f) * 0.5f;
         panel._showAllSongs = NeonWidgets.PillButton(filters.Transform, "All Songs", "ALL SONGS", UIArt.NoteIcon, ButtonStyle.Selected, new Vector2(filterWidth, FilterHeight));
         panel._showFavoritesSongs = NeonWidgets.PillButton(filters.Transform, "Favourites", "FAVOURITES", UIArt.RedHeart, ButtonStyle.Secondary, new Vector2(filterWidth, FilterHeight));
+        panel._showMyMusic = NeonWidgets.PillButton(filters.Transform, "My Music", "MY MUSIC", UIArt.TapIcon, ButtonStyle.Secondary, new Vector2(filterWidth, FilterHeight));
         panel._filters = filters.GameObject;
 
         var listPanel = UIBuilder.CreateImage(safe, "List Panel", NeonPalette.Panel, 52f);
@@ -150,6 +151,11 @@ public static class MenuUIBuilder
             "Put the songs' level data into the \"MusicData\" resource folder and start the game again.");
         panel._noFavoritesMessage = BuildMessage(listPanel.Transform, "No Favourites Message", "NO FAVOURITES YET",
             "Tap the ♥ of a song to keep it here.");
+        panel._noImportsMessage = BuildMessage(listPanel.Transform, "No Imports Message", "RIDE YOUR OWN MUSIC",
+            $"Drop WAV, OGG, MP3 or FLAC files on the window, or put them into the \"{Game.Import.ImportedSongs.MusicFolder}\" folder of the game's data.");
+        var myMusic = panel.GameObject.AddComponent<Game.Import.MyMusicPanel>();
+        myMusic._songs = panel;
+        myMusic._listParent = content.Transform;
     }
 
     private static GameObject BuildMessage(Transform parent, string name, string heading, string body)

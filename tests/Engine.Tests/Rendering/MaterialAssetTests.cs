@@ -92,11 +92,13 @@ public sealed class MaterialAssetTests : IDisposable
     [InlineData("""{ "$type": "Chordway.Engine.Material", "shader": "Glass" }""")]
     [InlineData("""{ "$type": "Chordway.Engine.Material", "floats": { "Intensity": "bright" } }""")]
     [InlineData("""{ "$type": "Chordway.Engine.Material", "colors": { "MainColor": "#12" } }""")]
-    public void Broken_material_data_names_the_file(string json)
+    public void Broken_material_data_names_the_file_and_keeps_the_built_in_value(string json)
     {
         Write("Materials/Broken", json);
-        var e = Assert.Throws<AssetLoadException>(() => Resources.Load<Material>("Materials/Broken"));
-        Assert.EndsWith("Broken.json", e.File);
+        using var log = new LogCapture();
+        var material = Resources.Load<Material>("Materials/Broken")!;
+        Assert.Contains(log.Warnings, w => w.Contains("Broken.json") && w.Contains("using the built-in value"));
+        Assert.Equal(ShaderKind.Unlit, material.Shader);
     }
 
     [Fact]
