@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Chordway.Engine;
+using Chordway.Engine.Music;
 using Scripts.Game.Boot;
 using Scripts.Game.Controllers.Player;
 using Scripts.Game.Scenes;
@@ -100,7 +101,10 @@ public sealed class LevelRun
     }
 
     /// <summary>Largest gap seen between the ball's place on the road (as song time) and the music's position, seconds.</summary>
-    public double MaxDrift { get; private set; }
+    public double MaxDrift => Drift.Max;
+
+    /// <summary>The gap between the ball and the music heard, sampled every frame the ball follows a sounding song.</summary>
+    public GapStats Drift { get; } = new();
 
     private void AfterFrame()
     {
@@ -119,7 +123,7 @@ public sealed class LevelRun
     // The box tells how far it stood from the music heard in the frame (nothing while no song sounds).
     private void MeasureDrift(PlayerBoxController box)
     {
-        if (!double.IsNaN(box.MusicGap)) MaxDrift = Math.Max(MaxDrift, Math.Abs(box.MusicGap));
+        Drift.Add(box.MusicGap);
     }
 
     // One log line that tells where and against what the run was lost.
@@ -160,7 +164,7 @@ public sealed class LevelRun
     /// <summary>Drops the run's subscriptions (the host's go with the host).</summary>
     public void Detach()
     {
-        Log.Info($"Largest gap between the ball and the music while playing: {MaxDrift * 1000:0.000} ms"
+        Log.Info($"Gap between the ball and the music heard while playing: {Drift}"
             + (_box is null ? "" : $" ({_box.MusicSyncCount} corrections of at most {_box.LargestMusicGap * 1000:0.000} ms)"));
         SceneManager.SceneLoaded -= OnSceneLoaded;
         GameStateManager.OnGameStateChange -= OnGameState;

@@ -15,7 +15,7 @@ public sealed class SongClockTests
         {
             var now = from + i * Frame;
             var report = Math.Floor(mixer(now) / Step) * Step;
-            clock.Advance(Frame, report, now, latency);
+            clock.Advance(report, now, latency);
             seen.Add((clock.Position, Math.Max(0, mixer(now) - latency)));
         }
         return seen;
@@ -25,7 +25,7 @@ public sealed class SongClockTests
     public void Between_coarse_steps_the_clock_runs_with_what_sounds_minus_the_latency()
     {
         var clock = new SongClock();
-        clock.Start(0, 0);
+        clock.Start(0, 0, 1.0);
         var seen = Run(clock, 600, t => t - 1.0);
         // After the first half second the clock is within a millisecond of what sounds.
         Assert.All(seen.Skip(30), s => Assert.InRange(s.Clock - s.Audible, -0.001, 0.001));
@@ -35,7 +35,7 @@ public sealed class SongClockTests
     public void The_clock_stands_until_the_stream_moves_and_never_runs_backwards()
     {
         var clock = new SongClock();
-        clock.Start(5.0, 5.0);
+        clock.Start(5.0, 5.0, 1.0);
         // The device starts 0.2 s late.
         var late = Run(clock, 12, _ => 5.0);
         Assert.All(late, s => Assert.Equal(5.0, s.Clock));
@@ -49,7 +49,7 @@ public sealed class SongClockTests
     public void A_jump_in_the_stream_is_taken_up_gradually_not_at_once()
     {
         var clock = new SongClock();
-        clock.Start(0, 0);
+        clock.Start(0, 0, 1.0);
         Run(clock, 60, t => t - 1.0);
         // The song skips 40 ms ahead.
         var after = Run(clock, 60, t => t - 1.0 + 0.04, from: 1.0 + 60 * Frame);
