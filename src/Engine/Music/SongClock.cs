@@ -30,6 +30,7 @@ public sealed class SongClock
     private bool _running;
     private double _runningSince;
     private double _lastNow;
+    private double _lastReport;
 
     /// <summary>The clock's time, seconds of song.</summary>
     public double Position => _position;
@@ -47,6 +48,7 @@ public sealed class SongClock
     public void Start(double position, double report, double now)
     {
         _lastNow = now;
+        _lastReport = report;
         _position = position;
         Audible = position;
         _startReport = report;
@@ -65,6 +67,10 @@ public sealed class SongClock
     {
         var delta = Math.Max(0, now - _lastNow);
         _lastNow = now;
+        // A stream that has run out reads 0 (or one that went back reads less) until it moves on past where it was:
+        // the song has not sounded further, so the time stands.
+        if (_advancing && report < _lastReport - MaxLead) return;
+        _lastReport = report;
         if (!_advancing)
         {
             // A device that starts late: the song has not sounded yet, so its time stands.

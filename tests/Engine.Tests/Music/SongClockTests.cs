@@ -32,7 +32,7 @@ public sealed class SongClockTests
     }
 
     [Fact]
-    public void The_clock_stands_until_the_stream_moves_and_never_runs_backwards()
+    public void The_clock_stands_until_the_stream_moves_and_never_runs_backwards_nor_follows_a_run_out_stream_to_zero()
     {
         var clock = new SongClock();
         clock.Start(5.0, 5.0, 1.0);
@@ -43,6 +43,10 @@ public sealed class SongClockTests
         var played = Run(clock, 120, t => t < 1.5 ? 5.0 + t - 1.0 : 5.0 + t - 1.5, from: 1.0 + 12 * Frame);
         Assert.True(played[^1].Clock > 5.5);
         for (var i = 1; i < played.Count; i++) Assert.True(played[i].Clock >= played[i - 1].Clock, $"clock went back at frame {i}");
+        // A stream that has run out reads 0: neither the clock nor what it takes for heard goes back there.
+        var ranOut = Run(clock, 5, _ => 0, from: 1.0 + 132 * Frame);
+        Assert.All(ranOut, s => Assert.Equal(played[^1].Clock, s.Clock));
+        Assert.True(clock.Audible > 5.5, $"heard {clock.Audible}");
     }
 
     [Fact]
