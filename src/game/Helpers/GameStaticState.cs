@@ -19,5 +19,7 @@ internal static class GameStaticState
         UIController.ResetForTests,
         SongListsUIPanel.ResetForTests,
         DateCounter.ResetForTests,
-        () => DeveloperKeys.Enabled = false);
+        SongProgress.ResetForTests,
+        () => Controllers.Visuals.ColourSymbolBadge.Shown = false,
+        FavoriteSongs.ResetForTests);
 }
