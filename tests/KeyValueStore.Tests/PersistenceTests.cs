@@ -119,9 +119,9 @@ public sealed class PersistenceTests : StoreTestBase
             drop.CommandText = "ALTER TABLE entries RENAME TO held;";
             drop.ExecuteNonQuery();
 
-            // The first tries fail; the table comes back while the store is still trying.
+            // The first try fails; the table comes back while the store is still trying.
             store.Save("b", 2);
-            Thread.Sleep(40);
+            Assert.True(SpinWait.SpinUntil(() => Log.Of(StoreLogLevel.Warning).Any(l => l.Contains("trying again")), TimeSpan.FromSeconds(10)));
             store.Save("c", 3);
             drop.CommandText = "ALTER TABLE held RENAME TO entries;";
             drop.ExecuteNonQuery();
