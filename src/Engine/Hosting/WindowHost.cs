@@ -19,6 +19,7 @@ public sealed class WindowHost : Host
     private string? _screenshotPath;
     private double _screenshotAt;
     private readonly bool _startFullScreen;
+    private int _appliedFrameRate;
 
     public WindowHost(bool fullScreen = false) => _startFullScreen = fullScreen;
 
@@ -52,9 +53,14 @@ public sealed class WindowHost : Host
             SetWindowSize(width, height);
             SetWindowPosition((mw - width) / 2, (mh - height) / 2);
         }
-        if (_startFullScreen) ToggleFullscreen();
+        if (_startFullScreen)
+        {
+            ToggleFullscreen();
+            Display.FullScreen = true;
+        }
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Application.TargetFrameRate);
+        _appliedFrameRate = Application.TargetFrameRate;
         UpdateWindowSize();
         Audio.AudioDevice.TryOpen();
         _clock.Start();
@@ -110,8 +116,18 @@ public sealed class WindowHost : Host
         return delta;
     }
 
+    /// <summary>Follows the window mode and the frame-rate cap the game asks for (the player's settings).</summary>
+    private void FollowDisplaySettings()
+    {
+        if (Display.FullScreen != IsWindowFullscreen()) ToggleFullscreen();
+        if (_appliedFrameRate == Application.TargetFrameRate) return;
+        _appliedFrameRate = Application.TargetFrameRate;
+        SetTargetFPS(_appliedFrameRate);
+    }
+
     protected override void ApplyInput()
     {
+        FollowDisplaySettings();
         UpdateWindowSize();
         Application.SetFocus(IsWindowFocused());
         Application.SetPaused(IsWindowMinimized());

@@ -3,6 +3,7 @@ using Scripts.DebugConsole;
 using Scripts.Game.Audio;
 using Scripts.Game.Autoplay;
 using Scripts.Game.Scenes;
+using Scripts.Game.Settings;
 using Vornik.Scripts.Systems;
 using Vornik.Scripts.Systems.SaveSystem;
 using Vornik.Scripts.Utilities;
@@ -91,6 +92,7 @@ public static class GameBootstrap
         }
         GraphicsManager.Initialize();
         VornikCore.Initialize();
+        GameSettings.ApplyAtLaunch(GameScenes.Options.FullScreen);
         if (DebugConsoleAccess.IsAvailable(GameScenes.Options.DebugConsole)) DebugConsoleOverlay.Install();
         SceneManager.LoadScene(GameScenes.FirstScene);
         DebugOptions.RegisterAfterFirstSceneLoad();

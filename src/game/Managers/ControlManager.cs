@@ -2,6 +2,7 @@ using System.Numerics;
 using Chordway.Engine;
 using Scripts.Game.Helpers;
 using Scripts.Interfaces;
+using Scripts.UI.Pause;
 using Vornik.Scripts.Systems.GameStateSystem;
 using Vornik.Scripts.Systems.InputSystem;
 
@@ -50,7 +51,7 @@ public sealed class ControlManager : Behaviour, IManager
 
     protected override void LateUpdate()
     {
-        if (!InputManager.IsTouching || GameStateManager.CurrentState != GameState.Game) return;
+        if (!InputManager.IsTouching || GameStateManager.CurrentState != GameState.Game || PauseController.IsPaused) return;
         if (_targetTransform is null || _targetTransform.IsDestroyed) return;
         var position = _targetTransform.LocalPosition;
         var delta = InputManager.GetAxesDelta().X.NormalizedFloat(DeltaMin, DeltaMax);

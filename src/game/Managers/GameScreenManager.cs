@@ -1,6 +1,7 @@
 using Chordway.Engine;
 using Scripts.Game.Helpers;
 using Scripts.Interfaces;
+using Scripts.UI.Pause;
 using Vornik.Scripts.Systems.GameStateSystem;
 using Vornik.Scripts.Systems.InputSystem;
 
@@ -58,6 +59,10 @@ public sealed class GameScreenManager : Behaviour, IManager
         }
     }
 
-    private static void ToggleMenuState() =>
+    private static void ToggleMenuState()
+    {
+        // Outside debug mode P is the player's pause key.
+        if (!PauseController.IsDebugMode()) return;
         GameStateManager.CurrentState = GameStateManager.CurrentState == GameState.Menu ? GameState.PreGame : GameState.Menu;
+    }
 }

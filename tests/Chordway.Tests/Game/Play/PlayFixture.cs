@@ -158,6 +158,7 @@ public class PlayFixture : EngineFixture
     private static void ResetStatics()
     {
         GameStateManager.ResetForTests();
+        Scripts.Game.Settings.SettingsStatics.ResetForTests();
         ScoreManager.ResetForTests();
         LostUIPanel.ResetForTests();
         UIController.ResetForTests();

@@ -104,6 +104,7 @@ public class MenuFixture : EngineFixture
     private static void ResetStatics()
     {
         GameStateManager.ResetForTests();
+        Scripts.Game.Settings.SettingsStatics.ResetForTests();
         VibrationManager.ResetForTests();
         FadeGameManager.ResetForTests();
         UIController.ResetForTests();
