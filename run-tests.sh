@@ -11,6 +11,11 @@ command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || ls /usr/lib/*/dri/*swrast* >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
 fc-list 2>/dev/null | grep -qi dejavu || need+=(fonts-dejavu-core)
+# Encoders for the song import tests' audio files.
+command -v sox >/dev/null 2>&1 || need+=(sox)
+command -v flac >/dev/null 2>&1 || need+=(flac)
+command -v lame >/dev/null 2>&1 || need+=(lame)
+command -v oggenc >/dev/null 2>&1 || need+=(vorbis-tools)
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "Installing ${need[*]} ..."

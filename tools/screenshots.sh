@@ -14,7 +14,7 @@ run() {
 }
 
 dotnet build Chordway.slnx -c Debug -v q -nologo
-run dotnet test tests/Chordway.Tests --no-build -v q -nologo --filter "FullyQualifiedName~Game.UI.MouseFlowTests"
+run dotnet test tests/App.Tests --no-build -v q -nologo --filter "FullyQualifiedName~Game.UI.MouseFlowTests"
 
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Chordway.Engine;
+using Scripts.DebugConsole;
 using Scripts.Game.Autoplay;
 using Scripts.Game.Boot;
 using Scripts.Game.Scenes;
@@ -51,6 +52,7 @@ public static class Program
                 Autoplay = result.GetValue(autoplay),
                 Demo = result.GetValue(demo),
                 DebugConsole = result.GetValue(debug),
+                Extensions = [new DebugBootExtension()],
             };
             if (options.Headless && options.Seconds is null && options.Frames is null && options.Song is null)
             {
@@ -72,6 +74,11 @@ public static class Program
             {
                 Console.Error.WriteLine(e.Message);
                 return 2;
+            }
+            catch (Vornik.Scripts.Systems.LaunchCycleException e)
+            {
+                Engine.Log.Error(e.Message);
+                return 1;
             }
             Engine.Log.Info($"Stopped ({run.StopReason}) after {run.Frames} frames, {run.GameSeconds:0.00} s game time.");
             return 0;

@@ -59,11 +59,14 @@ public sealed class DebugOptions : INotifyPropertyChanged
         PubSubManager.Publish(ref levelSet);
     }
 
-    /// <summary>Starts the deletion of every stored value and quits at once; the next start finds a fresh install.</summary>
+    /// <summary>
+    /// Starts the deletion of every stored value and quits at once; the next start finds a fresh install. What the
+    /// quit itself would store (balance, time last online) is dropped too.
+    /// </summary>
     [DebugOption(GeneralCategory, "Reset Game (Requires Restart)", 0)]
     public void ResetGame()
     {
-        SaveManager.DeleteAll();
+        SaveManager.DeleteAllAndKeepEmpty();
         Application.Quit();
     }
 

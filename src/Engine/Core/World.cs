@@ -24,7 +24,10 @@ public sealed class World
     internal Lifecycle Lifecycle { get; }
     public PhysicsWorld Physics { get; }
 
-    /// <summary>Discards every object, scene, system and clock value; the next use starts from scratch.</summary>
+    /// <summary>
+    /// Discards every object, scene, system and clock value and runs the resets registered in
+    /// <see cref="StaticState"/>; the next use starts from scratch.
+    /// </summary>
     public static void Reset()
     {
         _current = null;
@@ -37,6 +40,7 @@ public sealed class World
         NavMesh.Reset();
         Tweening.Tweens.Reset();
         RenderSettings.Reset();
+        StaticState.ResetAll();
     }
 
     /// <summary>Adds a system that the frame loop steps every frame (tweens, audio streams, UI).</summary>
@@ -82,12 +86,29 @@ public sealed class World
         Physics.Step(Time.DeltaTime, Lifecycle);
 
         Lifecycle.RunUpdates();
-        foreach (var system in _systems.ToArray()) system.Update();
+        foreach (var system in _systems.ToArray()) RunSystem(system, late: false);
         DelayedCalls.Update();
         Lifecycle.RunRoutines();
         Lifecycle.RunLateUpdates();
-        foreach (var system in _systems.ToArray()) system.LateUpdate();
+        foreach (var system in _systems.ToArray()) RunSystem(system, late: true);
         FlushDestroyQueue();
+    }
+
+    private readonly HashSet<IFrameSystem> _failedSystems = new();
+
+    /// <summary>Steps one frame system; a failure is logged once per system and the frame goes on.</summary>
+    private void RunSystem(IFrameSystem system, bool late)
+    {
+        try
+        {
+            if (late) system.LateUpdate();
+            else system.Update();
+        }
+        catch (Exception e)
+        {
+            if (_failedSystems.Add(system))
+                Log.Error($"Frame system {system.GetType().Name} failed in {(late ? "LateUpdate" : "Update")} ({e.GetType().Name}: {e.Message}); the game goes on");
+        }
     }
 
     internal void FlushDestroyQueue()

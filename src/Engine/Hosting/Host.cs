@@ -64,10 +64,11 @@ public abstract class Host
                 if (limits.GameSeconds is { } s && Time.Elapsed - startGame >= s) { reason = "time limit"; break; }
                 if (limits.Until?.Invoke() == true) { reason = "condition"; break; }
             }
-            World.Current.Lifecycle.Broadcast(b => b.CallOnApplicationQuit());
         }
         finally
         {
+            // The quit notice goes out however the loop ended, so whatever is saved on quit is saved.
+            World.Current.Lifecycle.Broadcast(b => b.CallOnApplicationQuit());
             Stop();
         }
         return new RunResult(Time.FrameCount - startFrames, Time.Elapsed - startGame, Time.RealElapsed - startReal, wall.Elapsed.TotalSeconds, reason);

@@ -1,5 +1,4 @@
 using Chordway.Engine.Audio;
-using Raylib_cs;
 
 namespace Chordway.Engine.Music;
 
@@ -8,18 +7,22 @@ namespace Chordway.Engine.Music;
 /// it streams the clip; without one a silent clock keeps the same time, so levels run identically headless.
 /// </summary>
 /// <remarks>
-/// The position is a smoothed clock: it advances with real frame time while playing and is pulled toward the
-/// stream's own (coarse) position, so everything rhythmic sees a steady, monotonic time.
+/// The position is a <see cref="SongClock"/>: it advances with real frame time while playing and follows what the
+/// stream sounds, so everything rhythmic sees a steady, monotonic time.
 /// </remarks>
 public sealed class MusicPlayer : Behaviour
 {
-    /// <summary>Drift (seconds) past which the clock jumps to the stream position instead of easing toward it.</summary>
-    private const double ResyncThreshold = 0.05;
+    private static readonly Func<MusicTiming, IMusicStream?> DeviceStreams = RaylibMusicStream.Open;
 
+    private readonly SongClock _clock = new();
     private MusicTiming? _timing;
-    private Raylib_cs.Music? _stream;
-    private double _position;
+    private IMusicStream? _stream;
     private bool _playing;
+
+    static MusicPlayer() => StaticState.Register(() => StreamFactory = DeviceStreams);
+
+    /// <summary>Opens the stream of a song; null plays it silent. The audio device's by default, fakes in tests.</summary>
+    public static Func<MusicTiming, IMusicStream?> StreamFactory { get; set; } = DeviceStreams;
 
     public float volume = 1f;
 
@@ -27,38 +30,29 @@ public sealed class MusicPlayer : Behaviour
     public bool IsPlaying => _playing;
 
     /// <summary>Playback position in sample frames.</summary>
-    public int PlaybackSample => _timing is null ? 0 : (int)(_position * _timing.sampleRate);
+    public int PlaybackSample => _timing is null ? 0 : (int)(PlaybackSeconds * _timing.sampleRate);
 
-    public double PlaybackSeconds => _position;
+    /// <summary>The song clock: seconds of the song that have sounded.</summary>
+    public double PlaybackSeconds => _clock.Position;
 
-    /// <summary>True when the song streams through a real audio device.</summary>
-    public bool IsAudible => _stream.HasValue;
+    /// <summary>
+    /// What the stream alone says has sounded by now, before the clock smooths it; the song clock while silent.
+    /// <c>PlaybackSeconds - StreamSeconds</c> is how far the clock is off the heard music.
+    /// </summary>
+    public double StreamSeconds => _stream is null ? _clock.Position : _clock.Audible;
+
+    /// <summary>True when the song streams through an audio device.</summary>
+    public bool IsAudible => _stream is not null;
 
     /// <summary>Loads the song of <paramref name="timing"/> positioned at <paramref name="startSample"/>.</summary>
     public void LoadSong(MusicTiming timing, int startSample = 0, bool autoPlay = true)
     {
         UnloadStream();
         _timing = timing;
-        _position = startSample / (double)timing.sampleRate;
+        _clock.Start(startSample / (double)timing.sampleRate, 0);
         _playing = false;
-        if (AudioDevice.IsOpen)
-        {
-            try
-            {
-                var file = timing.SourceClip.EnsureFile();
-                var stream = Raylib.LoadMusicStream(file);
-                if (stream.FrameCount > 0)
-                {
-                    stream.Looping = false;
-                    _stream = stream;
-                    Raylib.SetMusicVolume(stream, volume);
-                }
-            }
-            catch (Exception e) when (e is InvalidOperationException or IOException)
-            {
-                Log.Warning($"Song \"{timing.clip}\" plays silent: {e.Message}");
-            }
-        }
+        _stream = StreamFactory(timing);
+        _stream?.SetVolume(volume);
         if (autoPlay) Play();
     }
 
@@ -66,52 +60,46 @@ public sealed class MusicPlayer : Behaviour
     {
         if (_timing is null || _playing) return;
         _playing = true;
-        if (_stream is { } s)
-        {
-            if (Raylib.IsMusicStreamPlaying(s)) return;
-            Raylib.PlayMusicStream(s);
-            Raylib.SeekMusicStream(s, (float)_position);
-        }
+        if (_stream is not { } s) return;
+        if (!s.IsPlaying) s.Play(_clock.Position);
+        _clock.Start(_clock.Position, s.Position);
     }
 
     public void Pause()
     {
         if (!_playing) return;
         _playing = false;
-        if (_stream is { } s) Raylib.PauseMusicStream(s);
+        _stream?.Pause();
     }
 
     /// <summary>Stops and rewinds to the start.</summary>
     public void Stop()
     {
         _playing = false;
-        _position = 0;
-        if (_stream is { } s) Raylib.StopMusicStream(s);
+        _clock.Start(0, 0);
+        _stream?.Stop();
     }
 
     public void SetVolume(float value)
     {
         volume = value;
-        if (_stream is { } s) Raylib.SetMusicVolume(s, value);
+        _stream?.SetVolume(value);
     }
 
     protected override void Update()
     {
         if (!_playing || _timing is null) return;
         var length = _timing.SourceClip.Length;
-        _position += Time.UnscaledDeltaTime;
-        // A stream that has run out reports position 0: only a playing stream can correct the clock.
-        if (_stream is { } s && Raylib.IsMusicStreamPlaying(s))
+        // A stream that has run out reports position 0: only a playing stream can lead the clock.
+        if (_stream is { IsPlaying: true } s)
         {
-            Raylib.UpdateMusicStream(s);
-            var streamPosition = (double)Raylib.GetMusicTimePlayed(s);
-            var drift = streamPosition - _position;
-            if (Math.Abs(drift) > ResyncThreshold) _position = streamPosition;
-            else _position += drift * 0.1;
+            s.Update();
+            _clock.Advance(Time.UnscaledDeltaTime, s.Position, s.Now, s.Latency);
         }
-        if (_position >= length)
+        else _clock.Advance(Time.UnscaledDeltaTime);
+        if (_clock.Position >= length)
         {
-            _position = length;
+            _clock.Start(length, 0);
             _playing = false;
         }
     }
@@ -120,11 +108,7 @@ public sealed class MusicPlayer : Behaviour
 
     private void UnloadStream()
     {
-        if (_stream is { } s && AudioDevice.IsOpen)
-        {
-            Raylib.StopMusicStream(s);
-            Raylib.UnloadMusicStream(s);
-        }
+        _stream?.Dispose();
         _stream = null;
     }
 }

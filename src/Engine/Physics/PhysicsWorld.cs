@@ -106,6 +106,10 @@ public sealed class PhysicsWorld
     {
         if (target.IsDestroyed) return;
         foreach (var component in target.Components.ToArray())
-            if (component is Behaviour b && b.IsActiveAndEnabled && component is not Collider) call(b, other);
+        {
+            if (component is not Behaviour b || !b.IsActiveAndEnabled || component is Collider) continue;
+            try { call(b, other); }
+            catch (Exception e) { b.Fault("a contact callback", e); }
+        }
     }
 }

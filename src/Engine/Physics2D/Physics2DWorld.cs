@@ -88,7 +88,11 @@ public sealed class Physics2DWorld
         if (target.IsDestroyed) return;
         var collision = new Collision2D(other, own) { RelativeVelocity = VelocityOf(other) - VelocityOf(own) };
         foreach (var component in target.Components.ToArray())
-            if (component is Behaviour b && b.IsActiveAndEnabled && component is not Collider2D) call(b, (own, other), collision);
+        {
+            if (component is not Behaviour b || !b.IsActiveAndEnabled || component is Collider2D) continue;
+            try { call(b, (own, other), collision); }
+            catch (Exception e) { b.Fault("a 2D contact callback", e); }
+        }
     }
 
     private static Vector2 VelocityOf(Collider2D collider) => collider.AttachedRigidbody?.velocity ?? Vector2.Zero;

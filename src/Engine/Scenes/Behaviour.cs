@@ -104,21 +104,40 @@ public abstract class Behaviour : Component
     /// <summary>Runs when the app is about to quit.</summary>
     protected virtual void OnApplicationQuit() { }
 
-    // Entry points the engine uses to run the hooks above.
-    internal void CallAwake() => Awake();
-    internal void CallOnEnable() => OnEnable();
-    internal void CallStart() => Start();
-    internal void CallUpdate() => Update();
-    internal void CallLateUpdate() => LateUpdate();
-    internal void CallFixedUpdate() => FixedUpdate();
-    internal void CallOnDisable() => OnDisable();
-    internal void CallOnDestroy() => OnDestroy();
-    internal void CallOnTriggerEnter(Collider other) => OnTriggerEnter(other);
-    internal void CallOnTriggerStay(Collider other) => OnTriggerStay(other);
-    internal void CallOnTriggerExit(Collider other) => OnTriggerExit(other);
-    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
-    internal void CallOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
-    internal void CallOnApplicationQuit() => OnApplicationQuit();
+    // Entry points the engine uses to run the hooks above. A hook that throws is contained here: the frame, the
+    // other behaviours and the quit path go on, and only the failing behaviour is switched off (see Fault).
+    internal void CallAwake() { try { Awake(); } catch (Exception e) { Fault(nameof(Awake), e); } }
+    internal void CallOnEnable() { try { OnEnable(); } catch (Exception e) { Fault(nameof(OnEnable), e); } }
+    internal void CallStart() { try { Start(); } catch (Exception e) { Fault(nameof(Start), e); } }
+    internal void CallUpdate() { try { Update(); } catch (Exception e) { Fault(nameof(Update), e); } }
+    internal void CallLateUpdate() { try { LateUpdate(); } catch (Exception e) { Fault(nameof(LateUpdate), e); } }
+    internal void CallFixedUpdate() { try { FixedUpdate(); } catch (Exception e) { Fault(nameof(FixedUpdate), e); } }
+    internal void CallOnDisable() { try { OnDisable(); } catch (Exception e) { Fault(nameof(OnDisable), e); } }
+    internal void CallOnDestroy() { try { OnDestroy(); } catch (Exception e) { Fault(nameof(OnDestroy), e); } }
+    internal void CallOnTriggerEnter(Collider other) { try { OnTriggerEnter(other); } catch (Exception e) { Fault(nameof(OnTriggerEnter), e); } }
+    internal void CallOnTriggerStay(Collider other) { try { OnTriggerStay(other); } catch (Exception e) { Fault(nameof(OnTriggerStay), e); } }
+    internal void CallOnTriggerExit(Collider other) { try { OnTriggerExit(other); } catch (Exception e) { Fault(nameof(OnTriggerExit), e); } }
+    internal void CallOnApplicationPause(bool paused) { try { OnApplicationPause(paused); } catch (Exception e) { Fault(nameof(OnApplicationPause), e); } }
+    internal void CallOnApplicationFocus(bool focused) { try { OnApplicationFocus(focused); } catch (Exception e) { Fault(nameof(OnApplicationFocus), e); } }
+    internal void CallOnApplicationQuit() { try { OnApplicationQuit(); } catch (Exception e) { Fault(nameof(OnApplicationQuit), e); } }
+
+    /// <summary>True once one of this behaviour's hooks threw.</summary>
+    internal bool Faulted { get; private set; }
+
+    /// <summary>
+    /// A hook threw: one error line naming the behaviour, its object and the hook, then the behaviour is switched
+    /// off. It still hears app-level notices (focus, pause, quit), so whatever it saves on quit is still saved.
+    /// </summary>
+    internal void Fault(string callback, Exception e)
+    {
+        if (!Faulted)
+        {
+            Faulted = true;
+            var name = IsDestroyed ? "(destroyed)" : GameObject.Name;
+            Log.Error($"{GetType().Name} on \"{name}\" failed in {callback} ({e.GetType().Name}: {e.Message}); it is switched off and the game goes on");
+        }
+        if (!IsDestroyed) Enabled = false;
+    }
 
     /// <summary>Starts a frame routine owned by this behaviour; it stops when the behaviour is disabled or destroyed.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)

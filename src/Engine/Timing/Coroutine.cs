@@ -75,8 +75,24 @@ public sealed class Coroutine : YieldInstruction
         _stack.Clear();
     }
 
-    /// <summary>Advances the routine as far as it can go this frame.</summary>
+    /// <summary>
+    /// Advances the routine as far as it can go this frame. A routine that throws ends there, and its owner is
+    /// switched off like a behaviour whose hook threw.
+    /// </summary>
     internal void Step(bool initial = false)
+    {
+        try
+        {
+            Advance(initial);
+        }
+        catch (Exception e)
+        {
+            Stop();
+            Owner.Fault("a frame routine", e);
+        }
+    }
+
+    private void Advance(bool initial)
     {
         if (IsDone) return;
         LastSteppedFrame = Time.FrameCount;

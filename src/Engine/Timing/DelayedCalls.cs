@@ -55,6 +55,14 @@ public sealed class DelayedCall
     internal void Fire()
     {
         IsDone = true;
-        _action();
+        try
+        {
+            _action();
+        }
+        catch (Exception e)
+        {
+            // One failing call must not take the frame, or the calls after it, down with it.
+            Log.Error($"A delayed call failed ({e.GetType().Name}: {e.Message}); the game goes on");
+        }
     }
 }

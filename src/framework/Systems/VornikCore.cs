@@ -103,8 +103,11 @@ public static class VornikCore
     /// the first later entry that i depends on is swapped into i and the scan restarts at i. A pair that depends on
     /// each other is logged and left in place.
     /// </summary>
+    /// <exception cref="LaunchCycleException">Three or more entries depend on each other round a cycle: no order
+    /// satisfies them, and the swapping above would never end.</exception>
     public static List<LaunchEntry> Reorder(IReadOnlyList<LaunchEntry> table)
     {
+        RejectCycles(table);
         var e = table.ToList();
         var n = e.Count;
         var i = 0;
@@ -128,6 +131,45 @@ public static class VornikCore
         return e;
     }
 
+    /// <summary>
+    /// Finds groups of three or more entries that reach each other through their dependencies (strongly connected
+    /// components of the dependency graph). A group of two is the reciprocal pair the reordering logs and keeps.
+    /// </summary>
+    private static void RejectCycles(IReadOnlyList<LaunchEntry> table)
+    {
+        var index = new Dictionary<Type, int>();
+        for (var k = 0; k < table.Count; k++) index.TryAdd(table[k].ManagerType, k);
+        var next = table.Select(entry => entry.Dependencies.Where(index.ContainsKey).Select(d => index[d]).ToArray()).ToArray();
+
+        // Tarjan's algorithm; the tables are a few dozen entries, so recursion depth is no concern.
+        var order = new int[table.Count];
+        var low = new int[table.Count];
+        var onStack = new bool[table.Count];
+        var stack = new Stack<int>();
+        var counter = 0;
+        Array.Fill(order, -1);
+
+        void Visit(int v)
+        {
+            order[v] = low[v] = counter++;
+            stack.Push(v);
+            onStack[v] = true;
+            foreach (var w in next[v])
+            {
+                if (order[w] < 0) { Visit(w); low[v] = Math.Min(low[v], low[w]); }
+                else if (onStack[w]) low[v] = Math.Min(low[v], order[w]);
+            }
+            if (low[v] != order[v]) return;
+            var group = new List<int>();
+            int member;
+            do { member = stack.Pop(); onStack[member] = false; group.Add(member); } while (member != v);
+            if (group.Count >= 3) throw new LaunchCycleException(group.Order().Select(m => table[m].Name).ToList());
+        }
+
+        for (var v = 0; v < table.Count; v++)
+            if (order[v] < 0) Visit(v);
+    }
+
     /// <summary>Creates a manager's companion behaviour on its own object under the holder.</summary>
     public static T InitializeManagerBehaviour<T>() where T : Behaviour, new()
     {
@@ -139,4 +181,15 @@ public static class VornikCore
 
     /// <summary>"PubSubManagerBehaviour" → "Pub Sub Manager Behaviour".</summary>
     public static string BehaviourObjectName(Type behaviourType) => BehaviourNamePattern.Replace(behaviourType.Name, " $1");
+}
+
+/// <summary>The launch table holds a dependency cycle through three or more managers; the launch cannot go on.</summary>
+public sealed class LaunchCycleException : InvalidOperationException
+{
+    public LaunchCycleException(IReadOnlyList<string> members)
+        : base($"Launch stopped: the managers {string.Join(", ", members)} depend on each other in a cycle, so no launch order satisfies them")
+        => Members = members;
+
+    /// <summary>The managers of the cycle, in declaration order.</summary>
+    public IReadOnlyList<string> Members { get; }
 }

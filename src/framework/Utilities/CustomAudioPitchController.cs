@@ -17,10 +17,22 @@ public sealed class CustomAudioPitchController : Behaviour
     public float pitchDecrementSpeed = 0.5f;
     public float currentPitch;
 
+    private bool _reportedBounds;
+
     private float CurrentPitch
     {
         get => currentPitch;
-        set => currentPitch = Math.Clamp(value, minPitch, maxPitch);
+        set
+        {
+            if (minPitch > maxPitch)
+            {
+                if (!_reportedBounds)
+                    Log.Warning($"Pitch controller on \"{Name}\": minimum pitch {minPitch} is above maximum {maxPitch}; the two are swapped");
+                _reportedBounds = true;
+                (minPitch, maxPitch) = (maxPitch, minPitch);
+            }
+            currentPitch = Math.Clamp(value, minPitch, maxPitch);
+        }
     }
 
     /// <summary>The pitch the next play sounds at.</summary>

@@ -116,15 +116,10 @@ public sealed class LevelRun
         if (waited >= (_endState == GameState.LevelComplete ? FinishLinger : FailLinger)) IsFinished = true;
     }
 
+    // The box tells how far it stood from the music heard in the frame (nothing while no song sounds).
     private void MeasureDrift(PlayerBoxController box)
     {
-        var music = World.Current.Scenes.FindObjectsOfType<Controllers.MusicPlayerController>().FirstOrDefault()?.SongPlayer;
-        var duration = music?.Timing?.SourceClip.Length;
-        if (music is null || duration is null || box.Follower is null) return;
-        var gap = music.PlaybackSeconds - box.Follower.Percent * duration.Value;
-        // A song clock that jumps back (the device's stream ran out a moment before the road did) is no drift.
-        if (gap < -PlayerBoxController.MaxSyncBack) return;
-        MaxDrift = Math.Max(MaxDrift, Math.Abs(gap));
+        if (!double.IsNaN(box.MusicGap)) MaxDrift = Math.Max(MaxDrift, Math.Abs(box.MusicGap));
     }
 
     // One log line that tells where and against what the run was lost.

@@ -1,5 +1,4 @@
 using Chordway.Engine;
-using Scripts.DebugConsole;
 using Scripts.Game.Audio;
 using Scripts.Game.Autoplay;
 using Scripts.Game.Scenes;
@@ -78,7 +77,7 @@ public static class GameBootstrap
 
     /// <summary>
     /// Before the first scene: the songs' music (rendered on first run, with a progress screen in the window),
-    /// display settings, the framework and the debug console (when reachable), then the boot scene (or a demo).
+    /// display settings, the framework and the extensions the entry point handed in, then the boot scene (or a demo).
     /// </summary>
     public static void Launch(Host host)
     {
@@ -93,9 +92,9 @@ public static class GameBootstrap
         GraphicsManager.Initialize();
         VornikCore.Initialize();
         GameSettings.ApplyAtLaunch(GameScenes.Options.FullScreen);
-        if (DebugConsoleAccess.IsAvailable(GameScenes.Options.DebugConsole)) DebugConsoleOverlay.Install();
+        var options = GameScenes.Options;
+        foreach (var extension in options.Extensions) extension.BeforeFirstScene(options);
         SceneManager.LoadScene(GameScenes.FirstScene);
-        DebugOptions.RegisterAfterFirstSceneLoad();
-        Scripts.DebugConsole.DebugOptionCatalog.Register(AdsDebugOptions.Current);
+        foreach (var extension in options.Extensions) extension.AfterFirstScene(options);
     }
 }

@@ -20,4 +20,6 @@ public sealed record GameOptions
     public string? Demo { get; init; }
     /// <summary>Makes the debug console reachable in a Release build too (a Debug build always has it).</summary>
     public bool DebugConsole { get; init; }
+    /// <summary>Tools the entry point adds around the game (the debug console), called in this order.</summary>
+    public IReadOnlyList<IBootExtension> Extensions { get; init; } = [];
 }

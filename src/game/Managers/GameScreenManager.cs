@@ -1,15 +1,14 @@
 using Chordway.Engine;
 using Scripts.Game.Helpers;
 using Scripts.Interfaces;
-using Scripts.UI.Pause;
 using Vornik.Scripts.Systems.GameStateSystem;
 using Vornik.Scripts.Systems.InputSystem;
 
 namespace Scripts.Game.Managers;
 
 /// <summary>
-/// Turns the first touch after the level became ready into the start of play, and offers the debug keys P (menu
-/// state toggle), R (restart) and H (home).
+/// Turns the first touch after the level became ready into the start of play, and offers the developer keys P (menu
+/// state toggle), R (restart) and H (home) in developer mode (<see cref="DeveloperKeys"/>).
 /// </summary>
 public sealed class GameScreenManager : Behaviour, IManager
 {
@@ -25,6 +24,7 @@ public sealed class GameScreenManager : Behaviour, IManager
     protected override void Awake()
     {
         ManagersGame.Add(this);
+        if (!DeveloperKeys.Enabled) return;
         InputManager.Subscribe(KeyEventType.KeyDown, KeyCode.P, ToggleMenuState, unregisterOnSceneUnload: true);
         InputManager.Subscribe(KeyEventType.KeyDown, KeyCode.R, LevelManager.Restart, unregisterOnSceneUnload: true);
         InputManager.Subscribe(KeyEventType.KeyDown, KeyCode.H, LevelManager.GoToHome, unregisterOnSceneUnload: true);
@@ -59,10 +59,6 @@ public sealed class GameScreenManager : Behaviour, IManager
         }
     }
 
-    private static void ToggleMenuState()
-    {
-        // Outside debug mode P is the player's pause key.
-        if (!PauseController.IsDebugMode()) return;
+    private static void ToggleMenuState() =>
         GameStateManager.CurrentState = GameStateManager.CurrentState == GameState.Menu ? GameState.PreGame : GameState.Menu;
-    }
 }

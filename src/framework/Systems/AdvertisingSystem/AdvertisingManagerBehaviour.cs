@@ -12,8 +12,13 @@ namespace Vornik.Scripts.Systems.AdvertisingSystem;
 /// </summary>
 public sealed class AdvertisingManagerBehaviour : Behaviour, IRewardedVideoModule
 {
-    /// <summary>Seconds of game time before the first load and before every retry of a failed load.</summary>
+    /// <summary>Seconds of game time before the first load and before the first retry of a failed load.</summary>
     public const float RewardedAdLoadDelay = 3.0f;
+
+    /// <summary>Longest wait between retries: each failure in a row doubles the wait up to this.</summary>
+    public const float LongestRetryDelay = 300f;
+
+    private int failuresInARow;
 
     private static readonly Action DoNothing = () => { };
 
@@ -46,14 +51,25 @@ public sealed class AdvertisingManagerBehaviour : Behaviour, IRewardedVideoModul
         rewardedAdLoad();
     }
 
-    /// <summary>Logs the load.</summary>
-    public void RewardedVideoLoaded() => Log.Info("RewardedVideoLoaded");
+    /// <summary>Logs the load; the next failure is retried after the shortest wait again.</summary>
+    public void RewardedVideoLoaded()
+    {
+        failuresInARow = 0;
+        Log.Info("RewardedVideoLoaded");
+    }
 
-    /// <summary>Schedules the next load 3 s of game time later.</summary>
+    /// <summary>
+    /// Schedules the next load: 3 s of game time after the first failure, twice as long after each further failure
+    /// in a row (up to 5 minutes). Only the first failure of a run is logged, so a network that cannot load (no key
+    /// configured) does not fill the log.
+    /// </summary>
     public void RewardedVideoFailedToLoad()
     {
-        LoadRewardedAdWithDelay(RewardedAdLoadDelay);
-        Log.Info("RewardedVideoFailedToLoad");
+        var delay = MathF.Min(RewardedAdLoadDelay * MathF.Pow(2f, Math.Min(failuresInARow, 16)), LongestRetryDelay);
+        failuresInARow++;
+        LoadRewardedAdWithDelay(delay);
+        if (failuresInARow == 1) Log.Info("RewardedVideoFailedToLoad");
+        else Log.Debug($"Rewarded video failed to load again ({failuresInARow} in a row); next try in {delay:0} s");
     }
 
     /// <summary>Logs the show.</summary>

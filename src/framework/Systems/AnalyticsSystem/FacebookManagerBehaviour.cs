@@ -1,5 +1,5 @@
 using Chordway.Engine;
-using SDKBundle.StandIn;
+using SDKBundle;
 
 namespace Vornik.Scripts.Systems.AnalyticsSystem;
 
@@ -24,15 +24,16 @@ public sealed class FacebookManagerBehaviour : Behaviour
     private void ActivateFacebook()
     {
         if (isInitializing) return;
-        if (LocalAnalyticsService.IsInitialized)
+        var service = IAnalyticsService.Current;
+        if (service.IsInitialized)
         {
-            LocalAnalyticsService.ActivateApp();
+            service.ActivateApp();
             return;
         }
         isInitializing = true;
-        LocalAnalyticsService.Init(() =>
+        service.Init(() =>
         {
-            LocalAnalyticsService.ActivateApp();
+            service.ActivateApp();
             isInitializing = false;
         });
     }

@@ -15,6 +15,9 @@ public sealed class AudioManagerBehaviour : Behaviour
     private AudioSource? thisAudioSource;
     private int activeMusicSourceIndex;
     private bool isMuted;
+    private Coroutine? crossFade;
+    // How far the running cross-fade is (0 to 1); 1 when none runs.
+    private float fadeProgress = 1f;
 
     public IReadOnlyList<AudioSource> MusicSources => musicAudioSources;
     public AudioSource? EffectsSource => thisAudioSource;
@@ -28,11 +31,16 @@ public sealed class AudioManagerBehaviour : Behaviour
             // Every step runs even when the value does not change.
             isMuted = value;
             AudioManager.OnAudioStateChange();
-            foreach (var source in musicAudioSources) source.volume = isMuted ? 0f : DefaultMusicVolume;
-            if (musicAudioSources.Length > 0)
+            // Mid-fade both tracks take their share of the fade at once, so neither is heard while muted and the
+            // fade goes on at the right level after an unmute.
+            if (fadeProgress < 1f) ApplyFadeVolumes();
+            else foreach (var source in musicAudioSources) source.volume = isMuted ? 0f : DefaultMusicVolume;
+            // Mid-fade the outgoing track pauses and resumes with the incoming one.
+            for (var i = 0; i < musicAudioSources.Length; i++)
             {
-                if (isMuted) musicAudioSources[activeMusicSourceIndex].Pause();
-                else musicAudioSources[activeMusicSourceIndex].UnPause();
+                if (i != activeMusicSourceIndex && fadeProgress >= 1f) continue;
+                if (isMuted) musicAudioSources[i].Pause();
+                else musicAudioSources[i].UnPause();
             }
             SaveManager.Save(VornikSaveKeys.IsMuted, isMuted);
         }
@@ -71,7 +79,9 @@ public sealed class AudioManagerBehaviour : Behaviour
         var active = musicAudioSources[activeMusicSourceIndex];
         active.clip = clip;
         active.Play();
-        StartCoroutine(AnimateMusicCrossFade(fadeDuration));
+        // A newer fade takes over from one still running.
+        StopCoroutine(crossFade);
+        crossFade = StartCoroutine(AnimateMusicCrossFade(fadeDuration));
     }
 
     public void PauseMusic() => musicAudioSources[activeMusicSourceIndex].Pause();
@@ -80,17 +90,25 @@ public sealed class AudioManagerBehaviour : Behaviour
 
     private IEnumerator AnimateMusicCrossFade(float duration)
     {
-        var progress = 0f;
+        fadeProgress = 0f;
         musicAudioSources[activeMusicSourceIndex].volume = 0f;
         musicAudioSources[activeMusicSourceIndex].Play();
-        var target = isMuted ? 0f : DefaultMusicVolume;
-        while (progress < 1f)
+        if (isMuted) musicAudioSources[activeMusicSourceIndex].Pause();
+        while (fadeProgress < 1f)
         {
-            progress += Time.DeltaTime / duration;
-            musicAudioSources[activeMusicSourceIndex].volume = MathUtil.Lerp(0f, target, progress);
-            musicAudioSources[1 - activeMusicSourceIndex].volume = MathUtil.Lerp(target, 0f, progress);
+            fadeProgress = Math.Min(1f, fadeProgress + Time.DeltaTime / duration);
+            ApplyFadeVolumes();
             yield return null;
         }
         musicAudioSources[1 - activeMusicSourceIndex].Stop();
+        crossFade = null;
+    }
+
+    /// <summary>The fade's volumes for its progress, at the level the mute switch allows now.</summary>
+    private void ApplyFadeVolumes()
+    {
+        var target = isMuted ? 0f : DefaultMusicVolume;
+        musicAudioSources[activeMusicSourceIndex].volume = MathUtil.Lerp(0f, target, fadeProgress);
+        musicAudioSources[1 - activeMusicSourceIndex].volume = MathUtil.Lerp(target, 0f, fadeProgress);
     }
 }

@@ -116,20 +116,27 @@ public static class FadeGameManager
     private static void StartFadeIn()
     {
         var image = fadeImage!;
-        image.SetTransparency(0f);
+        if (!TakeOver(image)) image.SetTransparency(0f);
         Fade(image, 1f).OnComplete(FadeInDone);
     }
 
     private static void StartFadeOut()
     {
         var image = fadeImage!;
-        image.SetTransparency(1f);
+        if (!TakeOver(image)) image.SetTransparency(1f);
         Fade(image, 0f).OnComplete(() => FadeOutDone(image));
     }
 
-    // Screen transitions run on real time, like the rest of the interface.
+    /// <summary>
+    /// A fade asked for while another runs on the same overlay replaces it: the running one stops unannounced and
+    /// the new one goes on from the alpha reached, so the screen neither flashes nor reports a fade it did not show.
+    /// </summary>
+    private static bool TakeOver(Image image) => Tweens.Kill(image) > 0;
+
+    // Screen transitions run on real time, like the rest of the interface. A fade that starts part of the way
+    // (taking over from another) keeps the same pace, so it lasts only for the distance left.
     private static Tween Fade(Image image, float end) =>
-        Tweens.Fade(() => image.Alpha, a => image.SetTransparency(a), end, fadeDurationAnim)
+        Tweens.Fade(() => image.Alpha, a => image.SetTransparency(a), end, fadeDurationAnim * Math.Abs(end - image.Alpha))
             .SetEase(fadeEase)
             .SetUpdate(true)
             .SetTarget(image);

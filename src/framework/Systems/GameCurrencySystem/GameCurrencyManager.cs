@@ -21,14 +21,28 @@ public static class GameCurrencyManager
     private const float FractionDisplayMinimum = 0.1f;
 
     private static GameCurrencySettings? _settings;
+    private static CurrencyDisplaySettings[] _rows = Array.Empty<CurrencyDisplaySettings>();
+    private static float _multiplier = 1f;
     private static float _currencyAmount;
     private static string _displayString = "";
 
     /// <summary>Fired after every assignment of <see cref="CurrencyAmount"/>; holds a no-op member.</summary>
     public static GameCurrencyChangeDelegate OnGameCurrencyChange = (_, _) => { };
 
-    /// <summary>Factor applied to gains (not to losses); 1 from launch on.</summary>
-    public static float CurrencyMultiplier { get; set; } = 1f;
+    /// <summary>Factor applied to gains (not to losses); 1 from launch on. A non-finite factor is refused (logged).</summary>
+    public static float CurrencyMultiplier
+    {
+        get => _multiplier;
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                Log.Error($"Currency multiplier {value} refused: it must be a finite number; it stays {_multiplier}");
+                return;
+            }
+            _multiplier = value;
+        }
+    }
 
     /// <summary>Sum of the changes applied since launch or the last <see cref="ResetSessionCurrencyAmount"/>.</summary>
     public static float SessionCurrencyAmount { get; private set; }
@@ -37,10 +51,15 @@ public static class GameCurrencyManager
     [InvokeOnAppLaunch(typeof(PubSubManager), typeof(OfflineManager))]
     public static void Initialize()
     {
-        _settings = Resources.Load<GameCurrencySettings>(VornikResourcesPaths.GameCurrencySettings);
+        UseSettings(Resources.Load<GameCurrencySettings>(VornikResourcesPaths.GameCurrencySettings));
         if (_settings is null) Log.Warning($"Game currency settings not found at \"{VornikResourcesPaths.GameCurrencySettings}\"; amounts display without suffixes");
         CurrencyMultiplier = 1f;
         _currencyAmount = SaveManager.Load(VornikSaveKeys.CurrencyAmount, 0f);
+        if (!float.IsFinite(_currencyAmount) || _currencyAmount < 0f)
+        {
+            Log.Error($"Stored currency balance {_currencyAmount} is not a valid amount; the balance starts at 0");
+            _currencyAmount = 0f;
+        }
         OfflineManager.OnGoToOffline += SaveCurrencyAmount;
     }
 
@@ -54,9 +73,19 @@ public static class GameCurrencyManager
         get => MathF.Truncate(_currencyAmount);
         set
         {
+            if (!float.IsFinite(value))
+            {
+                Log.Error($"Currency amount {value} refused: it must be a finite number; the balance stays {_currencyAmount}");
+                return;
+            }
             var target = Math.Max(value, 0f);
             var delta = target - _currencyAmount;
             if (delta > 0) delta *= CurrencyMultiplier;
+            if (!float.IsFinite(_currencyAmount + delta))
+            {
+                Log.Error($"Currency change {delta} refused: the balance would leave the range of numbers; it stays {_currencyAmount}");
+                return;
+            }
             SessionCurrencyAmount += delta;
             _currencyAmount += delta;
             OnGameCurrencyChange(_currencyAmount, delta);
@@ -75,6 +104,9 @@ public static class GameCurrencyManager
     /// Numbers are formatted with the invariant culture, so the decimal point is always "." whatever the player's
     /// locale: the suffix table is written for that notation and the same amount reads the same on every machine.
     /// Rounding is half away from zero (2.5 → "3"); a negative number that rounds to zero reads "0", not "-0".
+    /// A suffixed number is rounded to its one decimal before the row is settled: when that reaches the next row's
+    /// amount the next row is used, so 999,950 reads "1.0M" and never "1000.0K". Rows with an amount that is not a
+    /// positive number, or not above the row before it, were skipped when the table was loaded.
     /// </remarks>
     public static string GetDisplayString(float number)
     {
@@ -82,15 +114,40 @@ public static class GameCurrencyManager
             ? DisplayNumber.Format(number, DisplayNumber.OneDecimal)
             : DisplayNumber.Format(number, DisplayNumber.WholeNumber);
 
-        var table = _settings?.DisplaySettings ?? Array.Empty<CurrencyDisplaySettings>();
-        for (var i = table.Length - 1; i >= 0; i--)
+        for (var i = _rows.Length - 1; i >= 0; i--)
         {
-            var row = table[i];
-            if (row.Amount > number) continue;
-            _displayString = DisplayNumber.Format(number / row.Amount, DisplayNumber.OneDecimal) + row.Suffix;
+            if (_rows[i].Amount > number) continue;
+            // The shown value is the formatted one; when it reaches the next row's amount, that row takes over.
+            var text = DisplayNumber.Format(number / _rows[i].Amount, DisplayNumber.OneDecimal);
+            while (i + 1 < _rows.Length && ShownValue(text) * _rows[i].Amount >= _rows[i + 1].Amount)
+            {
+                i++;
+                text = DisplayNumber.Format(number / _rows[i].Amount, DisplayNumber.OneDecimal);
+            }
+            _displayString = text + _rows[i].Suffix;
             break;
         }
         return _displayString;
+    }
+
+    private static double ShownValue(string text) => double.Parse(text, CultureInfo.InvariantCulture);
+
+    /// <summary>Keeps the settings and the usable rows of their display table, naming the skipped rows in one line.</summary>
+    private static void UseSettings(GameCurrencySettings? settings)
+    {
+        _settings = settings;
+        var usable = new List<CurrencyDisplaySettings>();
+        var skipped = new List<string>();
+        foreach (var row in settings?.DisplaySettings ?? Array.Empty<CurrencyDisplaySettings>())
+        {
+            if (row is null) { skipped.Add("(empty row)"); continue; }
+            var ordered = usable.Count == 0 || row.Amount > usable[^1].Amount;
+            if (float.IsFinite(row.Amount) && row.Amount > 0f && ordered) usable.Add(row);
+            else skipped.Add($"\"{row.Suffix}\" ({row.Amount})");
+        }
+        _rows = usable.ToArray();
+        if (skipped.Count > 0)
+            Log.Warning($"Currency display rows {string.Join(", ", skipped)} skipped: each amount must be a positive number above the row before it");
     }
 
     /// <summary>Stores the untruncated balance; runs on every departure of the app.</summary>
@@ -101,16 +158,17 @@ public static class GameCurrencyManager
 
     internal static string LastDisplayString => _displayString;
 
-    internal static void SetSettingsForTests(GameCurrencySettings? settings) => _settings = settings;
+    internal static void SetSettingsForTests(GameCurrencySettings? settings) => UseSettings(settings);
 
     internal static void SetInternalAmountForTests(float amount) => _currencyAmount = amount;
 
     internal static void ResetForTests()
     {
         _settings = null;
+        _rows = Array.Empty<CurrencyDisplaySettings>();
         _currencyAmount = 0;
         _displayString = "";
-        CurrencyMultiplier = 1f;
+        _multiplier = 1f;
         SessionCurrencyAmount = 0;
         OnGameCurrencyChange = (_, _) => { };
     }

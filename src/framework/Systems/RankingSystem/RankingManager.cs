@@ -38,9 +38,13 @@ public static class RankingManager
         }
         CurrentRankSettings = _ranks[0];
         CurrentRankPoints = SaveManager.Load(VornikSaveKeys.CurrentRankPoints, 0);
-        CurrentRankIndex = SaveManager.Load(VornikSaveKeys.CurrentRankIndex, 0);
-        // A stored index beyond a ladder that has since shrunk shows the nearest rank.
-        CurrentRankSettings = GetRankSettingsByIndex(_currentRankIndex);
+        // A stored index outside the ladder (one that has since shrunk, or a damaged store) is brought to the nearest
+        // rank, so completion rates stay within 0 to 1.
+        var stored = SaveManager.Load(VornikSaveKeys.CurrentRankIndex, 0);
+        var index = Math.Clamp(stored, 0, _ranks.Count - 1);
+        if (index != stored) Log.Warning($"Stored rank index {stored} is outside the ladder of {_ranks.Count} ranks; rank {index} is used");
+        CurrentRankIndex = index;
+        CurrentRankSettings = _ranks[index];
     }
 
     /// <summary>

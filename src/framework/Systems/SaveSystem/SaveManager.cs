@@ -13,6 +13,8 @@ public static class SaveManager
     public const string DatabaseFileName = "save.db";
 
     private static KeyValueStore? store;
+    // Set by a reset: the store is wiped and keeps no write from then until it is closed.
+    private static bool sealedAfterReset;
 
     /// <summary>True when a store is open.</summary>
     public static bool IsOpen => store is not null;
@@ -21,6 +23,7 @@ public static class SaveManager
     public static void Open(string dataDirectory)
     {
         Close();
+        sealedAfterReset = false;
         store = KeyValueStore.Open(Path.Combine(dataDirectory, DatabaseFileName), (level, message) =>
         {
             switch (level)
@@ -42,7 +45,11 @@ public static class SaveManager
     /// <summary>Blocks until every queued write is on disk.</summary>
     public static void Flush() => store?.Flush();
 
-    public static void Save<T>(string identifier, T value) => Store.Save(identifier, value);
+    public static void Save<T>(string identifier, T value)
+    {
+        if (sealedAfterReset) return;
+        Store.Save(identifier, value);
+    }
 
     /// <summary>The stored value, or <paramref name="defaultValue"/> (not written back) when the key is absent.</summary>
     public static T Load<T>(string identifier, T defaultValue)
@@ -57,6 +64,17 @@ public static class SaveManager
     public static void Delete(string identifier) => Store.Delete(identifier);
 
     public static void DeleteAll() => Store.DeleteAll();
+
+    /// <summary>
+    /// Wipes every stored value for a reset that quits right after: writes made from now until the store is closed
+    /// (the quit's own saving of balance and time among them) are dropped, so the next start finds nothing.
+    /// </summary>
+    public static void DeleteAllAndKeepEmpty()
+    {
+        Store.DeleteAll();
+        if (!sealedAfterReset) Log.Info("Every stored value deleted; nothing more is stored until the game restarts");
+        sealedAfterReset = true;
+    }
 
     private static KeyValueStore Store => store ?? throw new InvalidOperationException("SaveManager.Open has not been called.");
 }

@@ -13,8 +13,6 @@ public static class UpgradesManager
     /// <summary>Upgrades may live in any resource folder: the whole root is searched.</summary>
     private const string UpgradesSearchRoot = "";
 
-    private const string DuplicateKeysError = "There are duplicate upgrade keys, Upgrades System not initialized";
-
     /// <summary>Every upgrade, in loading order; null while the system is disabled.</summary>
     public static List<UpgradeSettings>? Upgrades { get; private set; }
 
@@ -30,15 +28,17 @@ public static class UpgradesManager
 
     internal static void LoadResources() => Upgrades = Resources.LoadAll<UpgradeSettings>(UpgradesSearchRoot);
 
-    /// <summary>Initialises every upgrade, unless two share a save key: then none is, since their stored values would mix.</summary>
+    /// <summary>
+    /// Initialises every upgrade. Save keys shared by several upgrades are named once here: those upgrades share one
+    /// stored level and lock state until the data is fixed, but each stays usable.
+    /// </summary>
     internal static void InitializeResources()
     {
         if (Upgrades is null) return;
-        if (Upgrades.GroupBy(u => u.UpgradeSaveKey).Any(g => g.Count() > 1))
-        {
-            Log.Error(DuplicateKeysError);
-            return;
-        }
+        var shared = Upgrades.GroupBy(u => u.UpgradeSaveKey).Where(g => g.Count() > 1)
+            .Select(g => $"\"{g.Key}\" ({g.Count()} upgrades)").ToList();
+        if (shared.Count > 0)
+            Log.Error($"Upgrade save keys used more than once: {string.Join(", ", shared)}; those upgrades share one stored level and lock state");
         foreach (var upgrade in Upgrades) upgrade.InitializeUpgrade();
     }
 

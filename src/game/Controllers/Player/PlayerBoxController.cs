@@ -3,6 +3,7 @@ using Chordway.Engine.Music;
 using Chordway.Engine.Splines;
 using Scripts.Game.Helpers;
 using Scripts.Game.Managers;
+using Scripts.Game.Settings;
 using Scripts.Interfaces;
 using Vornik.Scripts.Systems.GameStateSystem;
 
@@ -18,10 +19,7 @@ public sealed class PlayerBoxController : Behaviour, IManager
     /// <summary>Speed on the finish stretch, world units per second.</summary>
     public const float FinishFollowSpeed = 30f;
 
-    /// <summary>
-    /// Largest gap, in seconds of song, between the box's place on the road and the song it hears before the box is
-    /// put back in time with it (half a frame).
-    /// </summary>
+    /// <summary>Gap, in seconds of song, between the box's frame step and the song clock that counts as a correction (half a frame).</summary>
     public const double MusicSyncTolerance = 1.0 / 120.0;
 
     /// <summary>Farthest the box is moved ahead to the song (a longer stall than this is not made up for).</summary>
@@ -39,10 +37,10 @@ public sealed class PlayerBoxController : Behaviour, IManager
     private bool _listeningForEnd;
     private MusicPlayer? _music;
 
-    /// <summary>How many times the box was put back in time with the song it hears.</summary>
+    /// <summary>How many times the box was moved by more than <see cref="MusicSyncTolerance"/> to the song clock.</summary>
     public int MusicSyncCount { get; private set; }
 
-    /// <summary>Largest gap the box was put back in time over (seconds).</summary>
+    /// <summary>Largest such move (seconds).</summary>
     public double LargestMusicGap { get; private set; }
 
     /// <summary>The follower that carries the box.</summary>
@@ -85,21 +83,38 @@ public sealed class PlayerBoxController : Behaviour, IManager
     }
 
     /// <summary>
-    /// The follower moves by frame time; a song heard through a real device moves by the device's clock. When the two
-    /// part (a stalled frame is cut short by the engine, the device runs on), the box is put back to the song's place.
+    /// While a song sounds through a device, the box stands where the song clock says: the follower's own step by
+    /// frame time is replaced every frame, within <see cref="MaxSyncAhead"/> and <see cref="MaxSyncBack"/>.
     /// </summary>
     protected override void LateUpdate()
     {
+        MusicGap = double.NaN;
         if (_follower is null || _music is not { IsPlaying: true, IsAudible: true } || GameStateManager.CurrentState != GameState.Game) return;
         if (!ReferenceEquals(_follower.Spline, _roadSpline) || _follower.followDuration <= 0f) return;
         var duration = (double)_follower.followDuration;
-        var songTime = _music.PlaybackSeconds;
+        var songTime = RoadSongTime(_music);
         var ahead = songTime - _follower.Percent * duration;
-        if (Math.Abs(ahead) <= MusicSyncTolerance || ahead > MaxSyncAhead || ahead < -MaxSyncBack) return;
-        LargestMusicGap = Math.Max(LargestMusicGap, Math.Abs(ahead));
-        MusicSyncCount++;
-        _follower.SetPercent(Math.Min(songTime / duration, LastSyncPercent));
+        if (ahead > MaxSyncAhead || ahead < -MaxSyncBack) return;
+        if (Math.Abs(ahead) > MusicSyncTolerance)
+        {
+            LargestMusicGap = Math.Max(LargestMusicGap, Math.Abs(ahead));
+            MusicSyncCount++;
+        }
+        _follower.SetPercent(Math.Clamp(songTime / duration, 0.0, LastSyncPercent));
+        MusicGap = _follower.Percent * duration - (_music.StreamSeconds - GameSettings.AudioOffsetSeconds);
     }
+
+    /// <summary>
+    /// The song time the box's place on the road is taken from: the song clock held back by the player's audio
+    /// offset, so the ball is where the music is when the player hears it.
+    /// </summary>
+    private static double RoadSongTime(MusicPlayer music) => music.PlaybackSeconds - GameSettings.AudioOffsetSeconds;
+
+    /// <summary>
+    /// Seconds the box stood ahead of the music heard (as the stream tells it, less the audio offset) in the last
+    /// frame; NaN when the box did not follow a sounding song.
+    /// </summary>
+    public double MusicGap { get; private set; } = double.NaN;
 
     /// <summary>The box's position along its spline, 0…1.</summary>
     public float GetSplinePercent() => _follower is null ? 0f : (float)_follower.Percent;

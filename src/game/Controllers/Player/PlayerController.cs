@@ -123,7 +123,7 @@ public sealed class PlayerController : Behaviour, IManager
         _roadGenerator = ManagersGame.Get<RoadGenerator>();
         SetColors(ColorsManager.FirstMaterialIndex);
         ManagersGame.Get<ControlManager>()?.SetTargetControl(GameObject);
-        InputManager.Subscribe(KeyEventType.KeyDown, KeyCode.S, PlayCollectBurst, unregisterOnSceneUnload: true);
+        if (DeveloperKeys.Enabled) InputManager.Subscribe(KeyEventType.KeyDown, KeyCode.S, PlayCollectBurst, unregisterOnSceneUnload: true);
     }
 
     protected override void Update()

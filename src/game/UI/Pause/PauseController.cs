@@ -1,11 +1,9 @@
 using Chordway.Engine;
 using Chordway.Engine.Audio;
 using Chordway.Engine.Music;
-using Scripts.DebugConsole;
 using Scripts.Game.Controllers;
 using Scripts.Game.Helpers;
 using Scripts.Game.Managers;
-using Scripts.Game.Scenes;
 using Scripts.Interfaces;
 using Scripts.UI.Navigation;
 using Scripts.UI.Settings;
@@ -46,7 +44,7 @@ public sealed class PauseController : Behaviour, IManager
     private AudioClip? _tick;
 
     /// <summary>Whether debug mode owns P (the developer's state toggle) instead of the pause.</summary>
-    public static Func<bool> IsDebugMode { get; set; } = () => DebugConsoleAccess.IsAvailable(GameScenes.Options.DebugConsole);
+    public static Func<bool> IsDebugMode { get; set; } = () => DeveloperKeys.Enabled;
 
     /// <summary>True while the level is paused or counting in (game time is frozen).</summary>
     public static bool IsPaused => current is { IsDestroyed: false, State: not Phase.Running };
@@ -202,6 +200,6 @@ public sealed class PauseController : Behaviour, IManager
     internal static void ResetForTests()
     {
         current = null;
-        IsDebugMode = () => DebugConsoleAccess.IsAvailable(GameScenes.Options.DebugConsole);
+        IsDebugMode = () => DeveloperKeys.Enabled;
     }
 }
