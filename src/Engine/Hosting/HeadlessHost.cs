@@ -82,10 +82,18 @@ public sealed class InputScript
 
     private static InputFrame Clone(InputFrame source)
     {
-        var copy = new InputFrame { PointerPosition = source.PointerPosition, PointerDown = source.PointerDown, Wheel = source.Wheel };
+        var copy = new InputFrame
+        {
+            PointerPosition = source.PointerPosition, PointerDown = source.PointerDown, Wheel = source.Wheel,
+            PointerClicked = source.PointerClicked, GamepadStick = source.GamepadStick, HasGamepad = source.HasGamepad,
+        };
         foreach (var k in source.HeldKeys) copy.HeldKeys.Add(k);
+        foreach (var k in source.PressedKeys) copy.PressedKeys.Add(k);
         foreach (var (id, p) in source.TouchPoints) copy.TouchPoints[id] = p;
+        // Wheel turns and presses within a frame happen once.
         source.Wheel = 0;
+        source.PressedKeys.Clear();
+        source.PointerClicked = false;
         return copy;
     }
 }

@@ -63,6 +63,7 @@ public sealed class WindowHost : Host
         _appliedFrameRate = Application.TargetFrameRate;
         UpdateWindowSize();
         Audio.AudioDevice.TryOpen();
+        ShortClickCatcher.Install();
         _clock.Start();
         _lastFrame = 0;
     }
@@ -135,9 +136,14 @@ public sealed class WindowHost : Host
         var frame = new InputFrame();
         foreach (var (code, key) in KeyMap.Pairs)
             if (IsKeyDown(key)) frame.HeldKeys.Add(code);
+        // Presses queued by the window: a key tapped and released between two frames is in the queue only.
+        KeyboardKey pressed;
+        while ((pressed = (KeyboardKey)GetKeyPressed()) != KeyboardKey.Null)
+            if (KeyMap.ToCode.TryGetValue(pressed, out var code)) frame.PressedKeys.Add(code);
         var mouse = GetMousePosition();
         frame.PointerPosition = mouse;
         frame.PointerDown = IsMouseButtonDown(MouseButton.Left);
+        frame.PointerClicked = ShortClickCatcher.TakePress() || IsMouseButtonPressed(MouseButton.Left);
         frame.Wheel = GetMouseWheelMove();
         var touches = GetTouchPointCount();
         if (touches > 1)
@@ -150,6 +156,11 @@ public sealed class WindowHost : Host
         }
         int c;
         while ((c = GetCharPressed()) != 0) frame.Typed.Add((char)c);
+        if (IsGamepadAvailable(0))
+        {
+            frame.HasGamepad = true;
+            frame.GamepadStick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        }
         Input.Apply(frame);
     }
 
@@ -226,6 +237,8 @@ public sealed class WindowHost : Host
 internal static class KeyMap
 {
     public static readonly (KeyCode Code, KeyboardKey Key)[] Pairs = Build();
+
+    public static readonly Dictionary<KeyboardKey, KeyCode> ToCode = Pairs.ToDictionary(p => p.Key, p => p.Code);
 
     private static (KeyCode, KeyboardKey)[] Build()
     {

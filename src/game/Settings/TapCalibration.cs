@@ -32,6 +32,9 @@ public sealed class TapCalibration
 
     public bool IsComplete => TapCount >= RequiredTaps;
 
+    /// <summary>When each click sounded, in order.</summary>
+    public IReadOnlyList<double> Clicks => _clicks;
+
     /// <summary>Every counted gap, seconds (positive: the tap came after the click).</summary>
     public IReadOnlyList<double> Gaps => _gaps;
 

@@ -10,7 +10,7 @@ namespace Chordway.Tests.Game.Play;
 
 /// <summary>
 /// The ball's place on the road against the music heard through a pretend device: held back by the audio offset,
-/// and kept with the music over a pause and its count-in.
+/// and kept with the music over a pause and its count-in; the volume settings reaching the song.
 /// </summary>
 public sealed class AudioOffsetTests : PlayFixture
 {
@@ -79,5 +79,23 @@ public sealed class AudioOffsetTests : PlayFixture
         var after = SteadyGaps(3.0);
         Assert.True(after.Count > 100, $"{after.Count} frames measured");
         Assert.True(after.Max() < 0.005, $"ball {after.Max() * 1000:0.0} ms away from the music after the pause");
+    }
+
+    [Fact]
+    public void Music_volume_and_the_sound_switch_reach_the_song_at_start_and_while_it_plays()
+    {
+        GameSettings.MusicVolume = 0.6f;
+        LoadLevel(Song(40));
+        StartRun();
+        Assert.Equal(0.6f, Music.volume, 4);
+
+        GameSettings.MusicVolume = 0.3f;
+        Assert.Equal(0.3f, Music.volume, 4);
+        GameSettings.IsMuted = true;
+        Assert.Equal(0f, Music.volume);
+        GameSettings.IsMuted = false;
+        Assert.Equal(0.3f, Music.volume, 4);
+        GameSettings.EffectsVolume = 0.4f;
+        Assert.Equal(0.4f, Vornik.Scripts.Systems.AudioSystem.AudioManager.Behaviour.EffectsSource!.volume, 4);
     }
 }

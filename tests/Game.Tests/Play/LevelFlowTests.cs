@@ -82,6 +82,22 @@ public sealed class LevelFlowTests : PlayFixture
         Assert.Equal(GameState.Game, GameStateManager.CurrentState);
     }
 
+    [Theory]
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.D)]
+    [InlineData(KeyCode.LeftArrow)]
+    public void A_keyboard_player_starts_the_run_with_space_enter_or_a_steering_key_after_the_lock(KeyCode key)
+    {
+        Load();
+        UntilReady();
+        PressKey(key);
+        Assert.Equal(GameState.PreGame, GameStateManager.CurrentState);
+        Seconds(GameScreenManager.FirstTouchLockSeconds);
+        PressKey(key);
+        Assert.Equal(GameState.Game, GameStateManager.CurrentState);
+    }
+
     [Fact]
     public void Key_P_switches_between_the_menu_state_and_waiting_for_the_first_touch()
     {

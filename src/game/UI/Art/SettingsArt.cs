@@ -21,6 +21,12 @@ public static class SettingsArt
         Box(new Vector2(-0.3f, 0f), new Vector2(0.16f, 0.6f), 0.07f),
         Box(new Vector2(0.3f, 0f), new Vector2(0.16f, 0.6f), 0.07f)));
 
+    /// <summary>A chevron pointing left (step a value down).</summary>
+    public static Texture LeftChevron => Icon("Left Chevron", Chevron(-1f));
+
+    /// <summary>A chevron pointing right (step a value up).</summary>
+    public static Texture RightChevron => Icon("Right Chevron", Chevron(+1f));
+
     /// <summary>A cog wheel with a hole.</summary>
     public static Texture GearIcon => Icon("Gear Icon", Subtract(Union(Circle(Vector2.Zero, 0.56f), Teeth()), Circle(Vector2.Zero, 0.24f)));
 
@@ -30,6 +36,12 @@ public static class SettingsArt
             Triangle(new Vector2(-0.3f, -0.52f), new Vector2(0f, 0.4f), new Vector2(0.3f, -0.52f), 0.02f)),
         Capsule(new Vector2(0f, -0.44f), new Vector2(0.46f, 0.5f), 0.1f),
         Box(new Vector2(0f, -0.6f), new Vector2(0.44f, 0.1f), 0.03f)));
+
+    private static Shape Chevron(float direction)
+    {
+        var tip = new Vector2(0.3f * direction, 0f);
+        return Union(Capsule(new Vector2(-0.22f * direction, 0.52f), tip, 0.2f), Capsule(new Vector2(-0.22f * direction, -0.52f), tip, 0.2f));
+    }
 
     private static Shape Teeth()
     {

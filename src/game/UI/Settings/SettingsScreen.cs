@@ -31,8 +31,8 @@ public sealed class SettingsScreen : OverlayScreen
     private const float CardHeight = 1700f;
     private const float RowWidth = 880f;
     private const float RowHeight = 112f;
-    private const float RowGap = 14f;
-    private const float RowsTop = 200f;
+    private const float RowGap = 20f;
+    private const float RowsTop = 230f;
     private const float LabelSize = 40f;
     private const float ValueWidth = 250f;
     private const float ArrowSize = 84f;
@@ -157,12 +157,10 @@ public sealed class SettingsScreen : OverlayScreen
     {
         var row = Row(card, top, label);
         var right = new Vector2(1f, 0.5f);
-        var increase = NeonWidgets.RoundButton(row.Transform, "Increase", UIArt.PlayIcon, ArrowSize, onClick: () => step(+1));
+        var increase = NeonWidgets.RoundButton(row.Transform, "Increase", SettingsArt.RightChevron, ArrowSize, onClick: () => step(+1));
         increase.GetComponent<UIRect>()!.Place(right, new Vector2(-18f, 0f), new Vector2(ArrowSize, ArrowSize));
-        var decrease = NeonWidgets.RoundButton(row.Transform, "Decrease", UIArt.PlayIcon, ArrowSize, onClick: () => step(-1));
+        var decrease = NeonWidgets.RoundButton(row.Transform, "Decrease", SettingsArt.LeftChevron, ArrowSize, onClick: () => step(-1));
         decrease.GetComponent<UIRect>()!.Place(right, new Vector2(-(18f + ArrowSize + ValueWidth), 0f), new Vector2(ArrowSize, ArrowSize));
-        // The play triangle, turned to point left.
-        decrease.Transform.Children[0].LocalScale = new Vector3(-1f, 1f, 1f);
         var text = NeonWidgets.Label(row.Transform, "Value", "", 38f, NeonPalette.Cyan, bold: true);
         text.autoSize = true;
         text.minFontSize = 22f;
