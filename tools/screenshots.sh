@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Saves pictures of the game's screens to artifacts/screenshots: the whole-game mouse tests play the game in a
-# window and save the menu, loading overlay, tap-to-play hint, HUD, lost panel and won panel as they appear; the
-# framework's UI demo scene is added. Runs on a virtual screen when there is no display (needs xvfb and xdotool).
+# Saves pictures of the game's screens to artifacts/screenshots: the game's UI probe saves the menu, then an
+# autoplayed level's loading overlay, tap-to-play hint, HUD and won panel as they appear (in real time, a few
+# minutes); the framework's UI demo scene is added. Runs on a virtual screen when there is no display (needs xvfb).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -14,11 +14,13 @@ run() {
 }
 
 dotnet build Chordway.slnx -c Debug -v q -nologo
-run dotnet test tests/App.Tests --no-build -v q -nologo --filter "FullyQualifiedName~Game.UI.MouseFlowTests"
 
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
-run dotnet src/App/bin/Debug/net10.0/Chordway.App.dll --demo ui --data-dir "$data" --screenshot "$out/framework-ui-demo.png" --at 2.5
+app=src/App/bin/Debug/net10.0/Chordway.App.dll
+CHORDWAY_UI_PROBE=1 CHORDWAY_UI_SHOTS="$out" run dotnet "$app" --data-dir "$data/menu" --seconds 6
+CHORDWAY_UI_PROBE=1 CHORDWAY_UI_SHOTS="$out" run dotnet "$app" --data-dir "$data/level" --song "Static Bloom" --autoplay --seconds 170
+run dotnet "$app" --demo ui --data-dir "$data" --screenshot "$out/framework-ui-demo.png" --at 2.5
 
 echo "Screenshots in $out:"
 ls -1 "$out"

@@ -36,8 +36,8 @@ public static class SongRenderer
         WriteWav(stream, samples, score.SampleRate);
     }
 
-    /// <summary>Writes interleaved stereo samples as a WAV stream.</summary>
-    public static void WriteWav(Stream stream, ReadOnlySpan<short> samples, int sampleRate)
+    /// <summary>Writes interleaved samples (stereo unless said otherwise) as a WAV stream.</summary>
+    public static void WriteWav(Stream stream, ReadOnlySpan<short> samples, int sampleRate, int channels = Channels)
     {
         int dataBytes = samples.Length * sizeof(short);
         Span<byte> header = stackalloc byte[WavHeaderBytes];
@@ -47,10 +47,10 @@ public static class SongRenderer
         "fmt "u8.CopyTo(header[12..]);
         BinaryPrimitives.WriteInt32LittleEndian(header[16..], 16);
         BinaryPrimitives.WriteInt16LittleEndian(header[20..], 1); // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(header[22..], Channels);
+        BinaryPrimitives.WriteInt16LittleEndian(header[22..], (short)channels);
         BinaryPrimitives.WriteInt32LittleEndian(header[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(header[28..], sampleRate * Channels * BitsPerSample / 8);
-        BinaryPrimitives.WriteInt16LittleEndian(header[32..], Channels * BitsPerSample / 8);
+        BinaryPrimitives.WriteInt32LittleEndian(header[28..], sampleRate * channels * BitsPerSample / 8);
+        BinaryPrimitives.WriteInt16LittleEndian(header[32..], (short)(channels * BitsPerSample / 8));
         BinaryPrimitives.WriteInt16LittleEndian(header[34..], BitsPerSample);
         "data"u8.CopyTo(header[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(header[40..], dataBytes);

@@ -77,6 +77,9 @@ public sealed class InputScript
         _live.PointerDown = false;
     }
 
+    /// <summary>Drops files or folders on the window in the next frame.</summary>
+    public void Drop(params string[] paths) => _live.DroppedFiles.AddRange(paths);
+
     public void Press(KeyCode key) => _live.HeldKeys.Add(key);
     public void Release(KeyCode key) => _live.HeldKeys.Remove(key);
 
@@ -90,8 +93,10 @@ public sealed class InputScript
         foreach (var k in source.HeldKeys) copy.HeldKeys.Add(k);
         foreach (var k in source.PressedKeys) copy.PressedKeys.Add(k);
         foreach (var (id, p) in source.TouchPoints) copy.TouchPoints[id] = p;
-        // Wheel turns and presses within a frame happen once.
+        copy.DroppedFiles.AddRange(source.DroppedFiles);
+        // Wheel turns, drops and presses within a frame happen once.
         source.Wheel = 0;
+        source.DroppedFiles.Clear();
         source.PressedKeys.Clear();
         source.PointerClicked = false;
         return copy;

@@ -38,7 +38,7 @@ public sealed class WindowHost : Host
     protected override void Start()
     {
         Application.IsHeadless = false;
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.MinimumLevel = LogLevel.Warning;
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Display.VSync ? ConfigFlags.VSyncHint : 0));
         // Open small first, then size to a portrait window that fits the monitor.
         InitWindow(Display.WindowWidth, Display.WindowHeight, Application.ProductName);
@@ -89,15 +89,7 @@ public sealed class WindowHost : Host
             int w = Display.WindowWidth, h = Display.WindowHeight;
             var p = Math.Clamp(progress(), 0f, 1f);
             BeginDrawing();
-            ClearBackground(new Raylib_cs.Color(8, 8, 20, 255));
-            var size = Math.Max(16, h / 36);
-            var textWidth = MeasureText(label, size);
-            DrawText(label, (w - textWidth) / 2, h / 2 - size * 2, size, new Raylib_cs.Color(200, 230, 255, 255));
-            int barW = w * 2 / 3, barH = Math.Max(8, h / 90), x = (w - barW) / 2, y = h / 2;
-            DrawRectangleRounded(new Rectangle(x, y, barW, barH), 1f, 8, new Raylib_cs.Color(40, 40, 70, 255));
-            DrawRectangleRounded(new Rectangle(x, y, Math.Max(barH, barW * p), barH), 1f, 8, new Raylib_cs.Color(80, 220, 255, 255));
-            var percent = $"{(int)(p * 100)} %";
-            DrawText(percent, (w - MeasureText(percent, size)) / 2, y + barH + size, size, new Raylib_cs.Color(150, 170, 210, 255));
+            ProgressScreen.Draw(label, p, w, h);
             EndDrawing();
         }
         if (!work.IsCompleted) Application.Quit();
@@ -161,6 +153,7 @@ public sealed class WindowHost : Host
             frame.HasGamepad = true;
             frame.GamepadStick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY));
         }
+        if (IsFileDropped()) frame.DroppedFiles.AddRange(GetDroppedFiles());
         Input.Apply(frame);
     }
 
@@ -185,33 +178,18 @@ public sealed class WindowHost : Host
 
         if (PendingShot is { } shot)
         {
-            SaveShot(shot);
+            ScreenImage.Save(shot);
             PendingShot = null;
         }
         if (_screenshotPath is not null && _clock.Elapsed.TotalSeconds >= _screenshotAt)
         {
-            SaveShot(_screenshotPath);
+            ScreenImage.Save(_screenshotPath);
             _screenshotPath = null;
             Application.Quit();
         }
     }
 
     private static void DrawScene(Camera camera, int width, int height) => SceneRenderer.Render(camera, width, height);
-
-    private static unsafe void SaveShot(string path)
-    {
-        var image = LoadImageFromScreen();
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            ExportImage(image, path);
-            Log.Info($"Screenshot saved to {path}");
-        }
-        finally
-        {
-            UnloadImage(image);
-        }
-    }
 
     private void EnsureTarget()
     {

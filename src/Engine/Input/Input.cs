@@ -48,6 +48,8 @@ public sealed class InputFrame
     public Vector2 GamepadStick { get; set; }
     /// <summary>Whether a game controller is connected.</summary>
     public bool HasGamepad { get; set; }
+    /// <summary>Paths of files and folders dropped on the window this frame.</summary>
+    public List<string> DroppedFiles { get; } = new();
 }
 
 /// <summary>
@@ -62,6 +64,10 @@ public static class Input
     private static readonly List<Touch> _touches = new();
     private static Dictionary<int, Vector2> _previousTouches = new();
     private static readonly List<char> _typed = new();
+    private static readonly List<string> _dropped = new();
+
+    /// <summary>Files and folders dropped on the window this frame (empty on most frames).</summary>
+    public static IReadOnlyList<string> DroppedFiles => _dropped;
 
     public static int TouchCount => _touches.Count;
     public static IReadOnlyList<Touch> Touches => _touches;
@@ -134,6 +140,8 @@ public static class Input
         HasGamepad = frame.HasGamepad;
         _typed.Clear();
         _typed.AddRange(frame.Typed);
+        _dropped.Clear();
+        _dropped.AddRange(frame.DroppedFiles);
     }
 
     internal static void Reset()
@@ -144,6 +152,7 @@ public static class Input
         _touches.Clear();
         _previousTouches = new();
         _typed.Clear();
+        _dropped.Clear();
         PointerPosition = default;
         PointerHeld = PointerPressed = PointerReleased = false;
         Wheel = 0;

@@ -16,6 +16,18 @@ public readonly record struct ChartEvent(int StartSample, int EndSample, string?
 /// </summary>
 public static class Charter
 {
+    /// <summary>What <see cref="PlaceEvents"/> needs to know of a section.</summary>
+    /// <param name="Where">The song and section, for messages.</param>
+    /// <param name="StartBeat">First beat.</param>
+    /// <param name="Bars">Length in bars.</param>
+    /// <param name="Patterns">Pattern of each part (the section splits into as many parts of equal bars).</param>
+    /// <param name="Fence">Fence payload on the first beat, or null.</param>
+    /// <param name="MinGap">Shortest gap between two events, in beats.</param>
+    /// <param name="ReannounceBars">Bars after which the running pattern is named again (0: never).</param>
+    /// <param name="Rotate">Whether the song's controller rotation comes in this section.</param>
+    internal readonly record struct SectionPlan(string Where, double StartBeat, int Bars, IReadOnlyList<string> Patterns, string? Fence,
+        double MinGap, int ReannounceBars, bool Rotate);
+
     /// <summary>Beats before a trampoline kept free of other events.</summary>
     public const double TrampolineClearBeforeBeats = 2.0;
 
@@ -116,16 +128,30 @@ public static class Charter
         int downbeatSample = score.BeatToSample(section.StartBeat);
         if (fence is not null && !candidates.ContainsKey(downbeatSample)) candidates[downbeatSample] = (section.StartBeat, 1.0);
 
+        var plan = new SectionPlan(where, section.StartBeat, section.Bars, chart.Patterns, fence, chart.MinGap, chart.ReannounceBars, chart.Rotate);
+        PlaceEvents(plan, candidates.Values, score.BeatToSample, score.LengthSamples, trampolines, events, ref rotated);
+    }
+
+    /// <summary>
+    /// Lays one section's events on its candidate moments (ordered by time): the candidates near a trampoline are left
+    /// out and the rest thinned to the section's shortest gap; the first one is the fence when the section has one;
+    /// each part of the section announces its pattern, again every <see cref="SectionPlan.ReannounceBars"/> bars;
+    /// the song's one rotation comes halfway through a rotating section.
+    /// </summary>
+    /// <exception cref="InvalidDataException">A rotating section leaves no room for the rotation.</exception>
+    internal static void PlaceEvents(SectionPlan plan, IEnumerable<(double Beat, double Length)> candidates, Func<double, int> beatToSample,
+        int lengthSamples, List<double> trampolines, List<ChartEvent> events, ref bool rotated)
+    {
         var kept = new List<(double Beat, double Length)>();
-        foreach ((double beat, double length) in candidates.Values)
+        foreach ((double beat, double length) in candidates)
         {
             if (NearTrampoline(beat, trampolines)) continue;
-            if (kept.Count > 0 && beat - kept[^1].Beat < chart.MinGap - Epsilon) continue;
+            if (kept.Count > 0 && beat - kept[^1].Beat < plan.MinGap - Epsilon) continue;
             kept.Add((beat, length));
         }
 
-        int parts = chart.Patterns.Count;
-        double rotateFrom = section.StartBeat + section.Bars / 2 * SongScore.BeatsInBar;
+        int parts = plan.Patterns.Count;
+        double rotateFrom = plan.StartBeat + plan.Bars / 2 * SongScore.BeatsInBar;
         bool announceNext = true;
         int announcedPart = -1;
         double lastAnnounce = double.NegativeInfinity;
@@ -133,44 +159,44 @@ public static class Charter
         {
             (double beat, double length) = kept[i];
             string? payload = null;
-            int part = PartOf(section, parts, beat);
-            bool reannounce = chart.ReannounceBars > 0 && beat - lastAnnounce >= chart.ReannounceBars * SongScore.BeatsInBar - Epsilon;
-            if (fence is not null && i == 0 && Math.Abs(beat - section.StartBeat) < Epsilon)
+            int part = PartOf(plan, parts, beat);
+            bool reannounce = plan.ReannounceBars > 0 && beat - lastAnnounce >= plan.ReannounceBars * SongScore.BeatsInBar - Epsilon;
+            if (plan.Fence is not null && i == 0 && Math.Abs(beat - plan.StartBeat) < Epsilon)
             {
-                payload = fence;
+                payload = plan.Fence;
             }
             else if (announceNext || part != announcedPart || reannounce)
             {
-                payload = chart.Patterns[part];
+                payload = plan.Patterns[part];
                 announcedPart = part;
                 announceNext = false;
                 lastAnnounce = beat;
             }
-            else if (chart.Rotate && !rotated && beat >= rotateFrom - Epsilon && i + 1 < kept.Count
-                     && PartOf(section, parts, kept[i + 1].Beat) == part)
+            else if (plan.Rotate && !rotated && beat >= rotateFrom - Epsilon && i + 1 < kept.Count
+                     && PartOf(plan, parts, kept[i + 1].Beat) == part)
             {
                 payload = Payloads.RotateController;
                 rotated = true;
                 // The rotation takes over as the running pattern and would silence the plain events that follow.
                 announceNext = true;
             }
-            int start = score.BeatToSample(beat);
-            int end = score.BeatToSample(beat + Math.Clamp(length, ShortestEventBeats, LongestEventBeats));
-            events.Add(new ChartEvent(start, Math.Min(end, score.LengthSamples), payload));
+            int start = beatToSample(beat);
+            int end = beatToSample(beat + Math.Clamp(length, ShortestEventBeats, LongestEventBeats));
+            events.Add(new ChartEvent(start, Math.Min(end, lengthSamples), payload));
         }
-        if (chart.Rotate && !rotated) throw new InvalidDataException($"{where}: no room for the controller rotation.");
+        if (plan.Rotate && !rotated) throw new InvalidDataException($"{plan.Where}: no room for the controller rotation.");
     }
 
-    private static int PartOf(SongSection section, int parts, double beat)
+    private static int PartOf(SectionPlan plan, int parts, double beat)
     {
-        int bar = (int)Math.Floor((beat - section.StartBeat) / SongScore.BeatsInBar + Epsilon);
+        int bar = (int)Math.Floor((beat - plan.StartBeat) / SongScore.BeatsInBar + Epsilon);
         for (int p = parts - 1; p > 0; p--)
         {
-            if (bar >= (int)Math.Round((double)p * section.Bars / parts)) return p;
+            if (bar >= (int)Math.Round((double)p * plan.Bars / parts)) return p;
         }
         return 0;
     }
 
-    private static bool NearTrampoline(double beat, List<double> trampolines) =>
+    internal static bool NearTrampoline(double beat, List<double> trampolines) =>
         trampolines.Any(t => beat > t - TrampolineClearBeforeBeats - Epsilon && beat < t + TrampolineClearAfterBeats - Epsilon);
 }

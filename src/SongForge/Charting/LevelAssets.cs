@@ -40,27 +40,37 @@ public static class LevelAssets
     /// <summary>Writes "MusicTiming/&lt;songName&gt;.json" and "MusicData/&lt;songName&gt;.json" under <paramref name="resourcesDir"/>.</summary>
     public static void Write(SongScore score, IReadOnlyList<ChartEvent> events, string resourcesDir)
     {
-        WriteFile(Path.Combine(resourcesDir, MusicTimingFolder, score.Name + ".json"), MusicTimingJson(score, events));
-        WriteFile(Path.Combine(resourcesDir, MusicDataFolder, score.Name + ".json"), LevelDataJson(score));
+        WriteFile(OutputFolder.FileIn(Path.Combine(resourcesDir, MusicTimingFolder), score.Name + ".json"), MusicTimingJson(score, events));
+        WriteFile(OutputFolder.FileIn(Path.Combine(resourcesDir, MusicDataFolder), score.Name + ".json"), LevelDataJson(score));
     }
 
     /// <summary>The music-timing document of a song.</summary>
-    public static byte[] MusicTimingJson(SongScore score, IReadOnlyList<ChartEvent> events)
+    public static byte[] MusicTimingJson(SongScore score, IReadOnlyList<ChartEvent> events) =>
+        MusicTimingJson(score.ClipName, score.SampleRate, score.LengthSamples, [new TempoSpan(0, score.SamplesPerBeat, score.BeatsPerBar)], events);
+
+    /// <summary>A stretch of steady tempo in a music-timing document.</summary>
+    public readonly record struct TempoSpan(int StartSample, double SamplesPerBeat, int BeatsPerMeasure);
+
+    /// <summary>The music-timing document of a clip with its tempo sections and event track.</summary>
+    public static byte[] MusicTimingJson(string clip, int sampleRate, int lengthSamples, IReadOnlyList<TempoSpan> tempo, IReadOnlyList<ChartEvent> events)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, _writerOptions))
         {
             w.WriteStartObject();
             w.WriteString("$type", MusicTimingType);
-            w.WriteString("clip", score.ClipName);
-            w.WriteNumber("sampleRate", score.SampleRate);
-            w.WriteNumber("lengthSamples", score.LengthSamples);
+            w.WriteString("clip", clip);
+            w.WriteNumber("sampleRate", sampleRate);
+            w.WriteNumber("lengthSamples", lengthSamples);
             w.WriteStartArray("tempoSections");
-            w.WriteStartObject();
-            w.WriteNumber("startSample", 0);
-            w.WriteNumber("samplesPerBeat", score.SamplesPerBeat);
-            w.WriteNumber("beatsPerMeasure", score.BeatsPerBar);
-            w.WriteEndObject();
+            foreach (TempoSpan span in tempo)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("startSample", span.StartSample);
+                w.WriteNumber("samplesPerBeat", span.SamplesPerBeat);
+                w.WriteNumber("beatsPerMeasure", span.BeatsPerMeasure);
+                w.WriteEndObject();
+            }
             w.WriteEndArray();
             w.WriteStartArray("tracks");
             w.WriteStartObject();

@@ -52,7 +52,7 @@ public static class SongClips
     public static AudioClip? Resolve(string name)
     {
         if (Clips.TryGetValue(name, out var clip)) return clip;
-        if (!Scores.TryGetValue(name, out var score)) return null;
+        if (!Scores.TryGetValue(name, out var score)) return Import.ImportedSongs.FindClip(name);
         clip = new AudioClip(name, score.SampleRate, 2, score.LengthSamples,
             ensureFile: () => SongCache.EnsureRendered(score, CacheDirectory));
         Clips[name] = clip;

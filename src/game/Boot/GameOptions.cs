@@ -14,6 +14,8 @@ public sealed record GameOptions
     /// <summary>Start this song's level directly (by its name).</summary>
     public string? Song { get; init; }
     public bool Autoplay { get; init; }
+    /// <summary>Audio files or folders to import as songs.</summary>
+    public IReadOnlyList<string> Import { get; init; } = [];
     public string? Screenshot { get; init; }
     public double ScreenshotAt { get; init; } = 3;
     /// <summary>Which scene to start from: normally the boot scene.</summary>

@@ -9,7 +9,9 @@ namespace Scripts.Game.Controllers;
 /// <summary>
 /// The main camera, riding under the player box: it drifts sideways after the ball, reframes the view around every
 /// trampoline (closer and lower while one approaches, higher and steeper once it is passed, back to rest when none
-/// is near), holds the box level near trampolines, and stays behind in the world when the level is complete.
+/// is near or the last one is done with), holds the box level near trampolines, and stays behind in the world when
+/// the level is complete. The framing ranges are measured from the resting pose the scene gives the camera, so
+/// every move of the framing is a gradual one whatever that pose is.
 /// </summary>
 public sealed class CameraController : Behaviour
 {
@@ -22,14 +24,14 @@ public sealed class CameraController : Behaviour
     /// <summary>A trampoline this far behind the camera is done with.</summary>
     public const float TrampolinePassedDistance = -20f;
 
-    /// <summary>Local depth range while framing a trampoline (nearer while approaching, farther once passed).</summary>
-    public const float NearZ = -10f, FarZ = -11f;
+    /// <summary>Depth range while framing a trampoline, from the resting depth (nearer while approaching, farther once passed).</summary>
+    public const float NearZOffset = 0.5f, FarZOffset = -0.5f;
 
-    /// <summary>Local height range while framing a trampoline.</summary>
-    public const float LowY = 4f, HighY = 6f;
+    /// <summary>Height range while framing a trampoline, from the resting height.</summary>
+    public const float LowYOffset = -1f, HighYOffset = 1f;
 
-    /// <summary>Pitch range while framing a trampoline, degrees.</summary>
-    public const float LowPitch = 2f, HighPitch = 20f;
+    /// <summary>Pitch range while framing a trampoline, degrees from the resting pitch.</summary>
+    public const float LowPitchOffset = -10f, HighPitchOffset = 8f;
 
     /// <summary>Rates while framing a trampoline: depth, rise after passing, sink while approaching, pitch (per second).</summary>
     public const float DepthRate = 5f, RiseRate = 10f, SinkRate = 3f, PitchRate = 10f;
@@ -55,6 +57,26 @@ public sealed class CameraController : Behaviour
     /// <summary>The trampoline currently framed.</summary>
     public Transform? NextTrampoline => _nextTrampoline;
 
+    private float _restPitch;
+
+    /// <summary>Local depth nearest to the box while framing (approaching a trampoline).</summary>
+    public float NearZ => _initialPosition.Z + NearZOffset;
+
+    /// <summary>Local depth farthest from the box while framing (a trampoline passed).</summary>
+    public float FarZ => _initialPosition.Z + FarZOffset;
+
+    /// <summary>Lowest local height while framing.</summary>
+    public float LowY => _initialPosition.Y + LowYOffset;
+
+    /// <summary>Highest local height while framing.</summary>
+    public float HighY => _initialPosition.Y + HighYOffset;
+
+    /// <summary>Lowest pitch while framing, degrees.</summary>
+    public float LowPitch => _restPitch + LowPitchOffset;
+
+    /// <summary>Highest pitch while framing, degrees.</summary>
+    public float HighPitch => _restPitch + HighPitchOffset;
+
     /// <summary>Queues a trampoline (called in road order while the road is generated).</summary>
     public void AddTrampoline(GameObject trampoline)
     {
@@ -72,6 +94,7 @@ public sealed class CameraController : Behaviour
         _playerBoxController = ManagersGame.Get<PlayerBoxController>();
         _initialPosition = Transform.LocalPosition;
         _initialRotation = Transform.LocalRotation;
+        _restPitch = NormalizeDegrees(Transform.LocalEulerAngles.X);
     }
 
     private void ToggleMove(GameState state)
@@ -93,7 +116,11 @@ public sealed class CameraController : Behaviour
             Transform.LocalPosition = local with { X = damped.X };
         }
 
-        if (_trampolinesCount < 0) return;
+        if (_trampolinesCount < 0)
+        {
+            ReturnToRest(dt, keepDrift: true);
+            return;
+        }
         if (_nextTrampoline is null)
         {
             _trampolinesCount--;
@@ -110,6 +137,8 @@ public sealed class CameraController : Behaviour
                 _nextTrampoline = _trampolines.Dequeue().Transform;
                 _trampolinesCount--;
             }
+            // The last trampoline done with: back to the resting pose, the sideways drift going on.
+            else ReturnToRest(dt, keepDrift: true);
             return;
         }
 
@@ -130,9 +159,11 @@ public sealed class CameraController : Behaviour
         Transform.LocalEulerAngles = euler with { X = pitch };
     }
 
-    private void ReturnToRest(float dt)
+    private void ReturnToRest(float dt, bool keepDrift = false)
     {
-        Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, _initialPosition, MathUtil.Clamp01(dt));
+        var local = Transform.LocalPosition;
+        var rest = keepDrift ? _initialPosition with { X = local.X } : _initialPosition;
+        Transform.LocalPosition = Vector3.Lerp(local, rest, MathUtil.Clamp01(dt));
         Transform.LocalRotation = Quaternion.Lerp(Transform.LocalRotation, _initialRotation, MathUtil.Clamp01(dt));
     }
 

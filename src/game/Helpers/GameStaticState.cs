@@ -12,12 +12,15 @@ internal static class GameStaticState
     [SuppressMessage("Usage", "CA2255", Justification = "Only adds reset delegates to the engine's list; runs no game code at load.")]
     internal static void Register() => StaticState.Register(
         ManagersGame.Clear,
+        () => DeveloperKeys.Enabled = false,
         () => LevelDataLoader.CurrentLevelData = null,
         ScoreManager.ResetForTests,
         LostUIPanel.ResetForTests,
         UIController.ResetForTests,
         SongListsUIPanel.ResetForTests,
         DateCounter.ResetForTests,
-        () => DeveloperKeys.Enabled = false,
+        SongProgress.ResetForTests,
+        () => Controllers.Visuals.ColourSymbolBadge.Shown = false,
+        FavoriteSongs.ResetForTests,
         Settings.SettingsStatics.ResetForTests);
 }

@@ -70,20 +70,22 @@ namespace Scripts.Game.Managers
             _currentWorld = World.Current;
         }
 
-        /// <summary>The ball material of <paramref name="materialIndex"/> on the mesh renderers of <paramref name="item"/> and its look.</summary>
+        /// <summary>The ball material of <paramref name="materialIndex"/> on the mesh renderers of <paramref name="item"/> and its look, and its colour's symbol.</summary>
         public void SetMaterialToBall(GameObject item, int materialIndex)
         {
             var material = ballsMaterials[materialIndex];
             // A ball is drawn by its own renderer or by the look it carries as a child.
             foreach (var renderer in item.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.SharedMaterial = material;
+            WearBallSymbol(item, materialIndex);
         }
 
-        /// <summary>The fence material of <paramref name="materialIndex"/> on the mesh renderers of <paramref name="item"/> and its parts.</summary>
+        /// <summary>The fence material of <paramref name="materialIndex"/> on the mesh renderers of <paramref name="item"/> and its parts, and its colour's symbols.</summary>
         public void SetMaterialToFence(GameObject item, int materialIndex)
         {
             var material = fenceMaterials[materialIndex];
             // A fence is drawn by its own renderer or by the parts it is built of.
             foreach (var renderer in item.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.SharedMaterial = material;
+            WearFenceSymbols(item, materialIndex);
         }
 
         /// <summary>The trail colour of <paramref name="colorIndex"/>, fading to clear towards the tail.</summary>

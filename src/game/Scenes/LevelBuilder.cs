@@ -45,6 +45,7 @@ public static class LevelBuilder
         colors.trailColors = new List<Color>(settings.trailColors);
         colors.particleColors = new List<Color>(settings.particleColors);
         colors.roadColors = new List<Color>(settings.roadColors);
+        colors.ApplyColourOptions();
 
         var (road, roadMesh) = BuildRoad(settings);
         var finish = BuildFinish(settings);
@@ -113,7 +114,8 @@ public static class LevelBuilder
         }
         catch (AssetLoadException e)
         {
-            Log.Error($"Level template \"{entry.Path}\" cannot be loaded ({e.Problem}).");
+            var where = e.File.EndsWith(entry.Path + ".json", StringComparison.Ordinal) ? "" : $" ({e.File})";
+            Log.Error($"Level template \"{entry.Path}\" cannot be loaded{where}: {e.Problem}; the level goes without it.");
             return null;
         }
     }

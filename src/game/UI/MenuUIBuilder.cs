@@ -21,8 +21,8 @@ public static class MenuUIBuilder
     private static readonly Vector2 TopCentre = new(0.5f, 0f);
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 VibrationButtonOffset = new(-44f, 48f);
-    private const float VibrationButtonSize = 104f;
+    private static readonly Vector2 VibrationButtonOffset = new(-24f, 28f);
+    private const float VibrationButtonSize = 92f;
 
     // Song screen.
     private const float SongOfTheDayTop = 330f;
@@ -32,19 +32,34 @@ public static class MenuUIBuilder
     private const float ListTop = 808f;
     private const float ListBottomMargin = 40f;
     private const float ListSideInset = 40f;
-    private const float EntryHeight = 208f;
+    // A wide window's outer margin left of the head and right of the list.
+    private const float LandscapeMargin = 40f;
+    private const float EntryHeight = 236f;
+    private const float EntryLineSize = 28f;
+    // Widths of the song of the day's card and of a list entry (the list panel's insets, its scroll inset and padding).
+    private const float FeaturedEntryWidth = 1080f - 2f * ListSideInset;
+    private const float ListEntryWidth = FeaturedEntryWidth - 2f * 20f - 2f * 12f;
 
     // HUD.
     private const float BarTop = 236f;
     private const float BarHeight = 34f;
     private const float BarSideInset = 80f;
     private const float BarStarSize = 88f;
+    private const float HudCaptionSize = 34f;
+    private static readonly Vector2 HudCaptionShadow = new(0f, 3f);
 
     // End-of-run panels and the stars row (its centre, in safe-area units; a won level moves it down).
     private const float StarsRowCentre = 900f;
     private const float BigStarSize = 150f;
     private const float BigStarGap = 40f;
     private const float SmallLabel = 38f;
+    private const float ButtonGap = 30f;
+    private const float ContinueHeight = 140f;
+    // Card tops in safe-area units and heights: the stars row (StarsRowCentre, moved down on a win) sits in them.
+    private const float WonCardTop = 440f;
+    private const float WonCardHeight = 1340f;
+    private const float LostCardTop = 500f;
+    private const float LostCardHeight = 1100f;
 
     /// <summary>Creates the root (active, so it builds its song list at once) and returns its controller.</summary>
     public static UIController Build()
@@ -53,6 +68,7 @@ public static class MenuUIBuilder
         root.SetActive(false);
         var canvas = root.AddComponent<Canvas>();
         canvas.sortOrder = 0;
+        var layout = root.AddComponent<OrientationLayout>();
 
         var overlay = NeonWidgets.Screen(root.Transform, "Categories Overlay");
         BuildBackdrop(overlay.Transform);
@@ -60,18 +76,21 @@ public static class MenuUIBuilder
 
         var categories = NeonWidgets.Screen(root.Transform, "Song Categories");
         var panel = categories.GameObject.AddComponent<SongListsUIPanel>();
-        BuildSongScreen(categories.Transform, panel);
+        BuildSongScreen(categories.Transform, panel, layout);
         var template = BuildEntry(root.Transform, "Song Entry Template", featured: false);
         template.GameObject.SetActive(false);
         panel._trackContainerUI = template;
 
         var hud = NeonWidgets.Screen(root.Transform, "Play Mode UI");
-        var currentSong = BuildHud(hud.Transform);
+        var currentSong = BuildHud(hud.Transform, layout);
         hud.GameObject.SetActive(false);
 
         var won = BuildWonPanel(root.Transform);
         var lost = BuildLostPanel(root.Transform);
-        var stars = BuildAchievedStars(root.Transform);
+        // The stars row sits in the end panels' cards, so it shrinks with them in a wide window.
+        var starsHolder = NeonWidgets.Screen(root.Transform, "Achieved Stars Holder");
+        var stars = BuildAchievedStars(starsHolder.Transform);
+        foreach (var screen in new[] { won.Transform, lost.Transform, starsHolder.Transform }) layout.Add(layout.FitPortraitScreen(screen));
 
         var controller = root.AddComponent<UIController>();
         controller._songCategories = categories.GameObject;
@@ -95,9 +114,18 @@ public static class MenuUIBuilder
 
     // ---- Song screen -------------------------------------------------------------------------------------------
 
-    private static void BuildSongScreen(Transform parent, SongListsUIPanel panel)
+    private static void BuildSongScreen(Transform parent, SongListsUIPanel panel, OrientationLayout layout)
     {
-        var safe = NeonWidgets.SafeArea(parent).Transform;
+        var safeArea = NeonWidgets.SafeArea(parent);
+        layout.Add(layout.WidenSafeArea(safeArea));
+        // Title, song of the day and filters above the list in a portrait window, left of it in a wide one.
+        var head = UIBuilder.CreateElement(safeArea.Transform, "Head").TopBand(0f, ListTop);
+        var safe = head.Transform;
+        layout.Add(landscape =>
+        {
+            if (landscape) head.Place(new Vector2(0f, 0.5f), new Vector2(LandscapeMargin, 0f), new Vector2(Canvas.DefaultReferenceResolution.X, ListTop));
+            else head.TopBand(0f, ListTop);
+        });
 
         var title = NeonWidgets.Title(safe, "Title", "CHORDWAY", 128f, NeonPalette.Cyan);
         title.RectTransform.TopBand(78f, 160f, 150f);
@@ -117,21 +145,27 @@ public static class MenuUIBuilder
         row.spacing = 28f;
         row.stretchChildren = false;
         row.fitContent = false;
-        const float filterWidth = 380f;
-        row.paddingLeft = (Canvas.DefaultReferenceResolution.X - filterWidth * 2f - row.spacing) * 0.5f;
+        const float filterWidth = 300f;
+        row.paddingLeft = (Canvas.DefaultReferenceResolution.X - filterWidth * 3f - row.spacing * 2f) * 0.5f;
         panel._showAllSongs = NeonWidgets.PillButton(filters.Transform, "All Songs", "ALL SONGS", UIArt.NoteIcon, ButtonStyle.Selected, new Vector2(filterWidth, FilterHeight));
         panel._showFavoritesSongs = NeonWidgets.PillButton(filters.Transform, "Favourites", "FAVOURITES", UIArt.RedHeart, ButtonStyle.Secondary, new Vector2(filterWidth, FilterHeight));
+        panel._showMyMusic = NeonWidgets.PillButton(filters.Transform, "My Music", "MY MUSIC", UIArt.TapIcon, ButtonStyle.Secondary, new Vector2(filterWidth, FilterHeight));
         panel._filters = filters.GameObject;
 
-        var listPanel = UIBuilder.CreateImage(safe, "List Panel", NeonPalette.Panel, 52f);
+        var listPanel = UIBuilder.CreateImage(safeArea.Transform, "List Panel", NeonPalette.Panel, 52f);
         listPanel.outlineWidth = 3f;
         listPanel.outlineColor = NeonPalette.PanelEdge;
         var listRect = listPanel.RectTransform;
-        listRect.anchorMin = Vector2.Zero;
-        listRect.anchorMax = Vector2.One;
-        listRect.pivot = TopCentre;
-        listRect.anchoredPosition = new Vector2(0f, ListTop);
-        listRect.sizeDelta = new Vector2(-2f * ListSideInset, -(ListTop + ListBottomMargin));
+        layout.Add(landscape =>
+        {
+            listRect.anchorMin = landscape ? new Vector2(1f, 0f) : Vector2.Zero;
+            listRect.anchorMax = Vector2.One;
+            listRect.pivot = landscape ? new Vector2(1f, 0f) : TopCentre;
+            listRect.anchoredPosition = landscape ? new Vector2(-LandscapeMargin, ListBottomMargin) : new Vector2(0f, ListTop);
+            listRect.sizeDelta = landscape
+                ? new Vector2(FeaturedEntryWidth, -2f * ListBottomMargin)
+                : new Vector2(-2f * ListSideInset, -(ListTop + ListBottomMargin));
+        });
 
         var list = UIBuilder.CreateScrollList(listPanel.Transform, "Song List", spacing: 20f, out var content);
         list.GetComponent<UIRect>()!.Stretch(inset: 20f);
@@ -144,6 +178,11 @@ public static class MenuUIBuilder
             "Put the songs' level data into the \"MusicData\" resource folder and start the game again.");
         panel._noFavoritesMessage = BuildMessage(listPanel.Transform, "No Favourites Message", "NO FAVOURITES YET",
             "Tap the ♥ of a song to keep it here.");
+        panel._noImportsMessage = BuildMessage(listPanel.Transform, "No Imports Message", "RIDE YOUR OWN MUSIC",
+            $"Drop WAV, OGG, MP3 or FLAC files on the window, or put them into the \"{Game.Import.ImportedSongs.MusicFolder}\" folder of the game's data.");
+        var myMusic = panel.GameObject.AddComponent<Game.Import.MyMusicPanel>();
+        myMusic._songs = panel;
+        myMusic._listParent = content.Transform;
     }
 
     private static GameObject BuildMessage(Transform parent, string name, string heading, string body)
@@ -184,7 +223,11 @@ public static class MenuUIBuilder
         entry._image = picture;
 
         var textLeft = left + pictureSize + 30f;
-        var textWidth = featured ? 400f : 420f;
+        var heartSize = featured ? 120f : 108f;
+        var playSize = featured ? new Vector2(206f, 112f) : new Vector2(184f, 98f);
+        // The text column ends short of the heart, whose right edge sits 40 units left of the play button.
+        var cardWidth = featured ? FeaturedEntryWidth : ListEntryWidth;
+        var textWidth = cardWidth - (playSize.X + 40f) - heartSize - 16f - textLeft;
         if (featured)
         {
             var badge = UIBuilder.CreateImage(t, "Badge", NeonPalette.TextDark, 26f);
@@ -199,17 +242,21 @@ public static class MenuUIBuilder
         var nameText = NeonWidgets.Label(t, "Name", "", featured ? 58f : 48f, NeonPalette.TextMain, bold: true, HorizontalAlignment.Left);
         nameText.autoSize = true;
         nameText.minFontSize = 28f;
-        nameText.RectTransform.Place(TopLeft, new Vector2(textLeft, featured ? 104f : 30f), new Vector2(textWidth, featured ? 76f : 64f));
+        nameText.RectTransform.Place(TopLeft, new Vector2(textLeft, featured ? 104f : 14f), new Vector2(textWidth, featured ? 76f : 62f));
         entry._songName = nameText;
 
-        var starSize = featured ? 66f : 56f;
-        var stars = NeonWidgets.StarRow(t, "Stars", TopLeft, new Vector2(textLeft - 4f, featured ? 196f : 112f), starSize, 6f, out var row);
+        var starSize = featured ? 66f : 44f;
+        var starsTop = featured ? 196f : 80f;
+        var stars = NeonWidgets.StarRow(t, "Stars", TopLeft, new Vector2(textLeft - 4f, starsTop), starSize, 6f, out var row);
         row.pivot = TopLeft;
         entry._starsImage = stars;
         entry._goldenStar = UIArt.GoldenStar;
-
-        var heartSize = featured ? 120f : 108f;
-        var playSize = featured ? new Vector2(206f, 112f) : new Vector2(184f, 98f);
+        if (!featured)
+        {
+            // Length and tempo, then the song's record, on two lines under the stars.
+            entry._facts = EntryLine(t, "Facts", NeonPalette.Cyan, new Vector2(textLeft, starsTop + starSize + 6f), textWidth);
+            entry._record = EntryLine(t, "Record", NeonPalette.TextMuted, new Vector2(textLeft, starsTop + starSize + 50f), textWidth);
+        }
         var heart = UIBuilder.CreateImage(t, "Heart", Color.White, texture: UIArt.DefaultHeart);
         heart.preserveAspect = true;
         heart.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-(playSize.X + 40f), featured ? 14f : 0f), new Vector2(heartSize, heartSize));
@@ -226,6 +273,16 @@ public static class MenuUIBuilder
         return entry;
     }
 
+    // One small line of a song entry; it never shrinks below the size that stays readable in a short window.
+    private static Text EntryLine(Transform entry, string name, Color colour, Vector2 topLeft, float width)
+    {
+        var line = NeonWidgets.Label(entry, name, "", EntryLineSize, colour, bold: true, HorizontalAlignment.Left);
+        line.autoSize = true;
+        line.minFontSize = EntryLineSize;
+        line.RectTransform.Place(TopLeft, topLeft, new Vector2(width, 40f));
+        return line;
+    }
+
     private static Image BuildVibrationsButton(Transform parent, float size)
     {
         var face = UIBuilder.CreateImage(parent, "Vibrations Button", Color.White, texture: UIArt.VibrationButtonFace);
@@ -240,23 +297,28 @@ public static class MenuUIBuilder
 
     // ---- HUD ---------------------------------------------------------------------------------------------------
 
-    private static CurrentSongContainer BuildHud(Transform parent)
+    private static CurrentSongContainer BuildHud(Transform parent, OrientationLayout layout)
     {
         var shade = UIBuilder.CreateImage(parent, "Top Shade", NeonPalette.BackgroundTop.WithAlpha(0.88f));
         shade.gradient = true;
         shade.gradientColor = NeonPalette.BackgroundTop.WithAlpha(0f);
         shade.raycastTarget = false;
         shade.RectTransform.TopBand(0f, 420f);
-        var safe = NeonWidgets.SafeArea(parent).Transform;
+        var safeArea = NeonWidgets.SafeArea(parent);
+        layout.Add(layout.WidenSafeArea(safeArea));
+        layout.Add(landscape => shade.RectTransform.sizeDelta = new Vector2(0f, landscape ? 320f : 420f));
+        var safe = safeArea.Transform;
 
         var chip = UIBuilder.CreateElement(safe, "Current Song").Place(TopLeft, new Vector2(48f, 54f), new Vector2(600f, 120f));
         var container = chip.GameObject.AddComponent<CurrentSongContainer>();
         var picture = NeonWidgets.Picture(chip.Transform, "Picture", null, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(112f, 112f));
         picture.RectTransform.pivot = new Vector2(0f, 0.5f);
         picture.cornerRadius = 22f;
-        var caption = NeonWidgets.Label(chip.Transform, "Caption", "NOW PLAYING", 28f, NeonPalette.TextMuted, bold: true, HorizontalAlignment.Left);
+        var caption = NeonWidgets.Label(chip.Transform, "Caption", "NOW PLAYING", HudCaptionSize, NeonPalette.TextSoft, bold: true, HorizontalAlignment.Left);
+        caption.shadowOffset = HudCaptionShadow;
+        caption.shadowColor = NeonPalette.TextDark;
         caption.characterSpacing = 3f;
-        caption.RectTransform.Place(TopLeft, new Vector2(138f, 14f), new Vector2(460f, 40f));
+        caption.RectTransform.Place(TopLeft, new Vector2(138f, 10f), new Vector2(460f, 44f));
         var name = NeonWidgets.Label(chip.Transform, "Name", "", 46f, NeonPalette.TextMain, bold: true, HorizontalAlignment.Left);
         name.autoSize = true;
         name.minFontSize = 26f;
@@ -264,21 +326,25 @@ public static class MenuUIBuilder
         container.songName = name;
         container.songSprite = picture;
 
-        var scoreCaption = NeonWidgets.Label(safe, "Score Caption", "SCORE", 28f, NeonPalette.TextMuted, bold: true, HorizontalAlignment.Right);
+        var scoreCaption = NeonWidgets.Label(safe, "Score Caption", "SCORE", HudCaptionSize, NeonPalette.TextSoft, bold: true, HorizontalAlignment.Right);
+        scoreCaption.shadowOffset = HudCaptionShadow;
+        scoreCaption.shadowColor = NeonPalette.TextDark;
         scoreCaption.characterSpacing = 3f;
-        scoreCaption.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-52f, 66f), new Vector2(320f, 40f));
+        scoreCaption.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-52f, 60f), new Vector2(320f, 44f));
         var score = NeonWidgets.Label(safe, "Score", "0", 86f, NeonPalette.Cyan, bold: true, HorizontalAlignment.Right);
         score.shadowOffset = new Vector2(0f, 5f);
         score.shadowColor = NeonPalette.Magenta.WithAlpha(0.7f);
         score.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-52f, 98f), new Vector2(420f, 100f));
         score.GameObject.AddComponent<ScoreText>();
 
-        BuildProgressBar(safe);
+        var bar = BuildProgressBar(safe);
+        // A wide window's bar keeps clear of the song chip and the score at its ends.
+        layout.Add(landscape => bar.TopBand(landscape ? BarTop - 60f : BarTop, BarHeight, landscape ? 700f : BarSideInset));
         HudPauseButton.Build(safe);
         return container;
     }
 
-    private static void BuildProgressBar(Transform safe)
+    private static UIRect BuildProgressBar(Transform safe)
     {
         var track = UIBuilder.CreateImage(safe, "Progress Track", NeonPalette.Track.WithAlpha(0.92f), BarHeight * 0.5f);
         track.outlineWidth = 3f;
@@ -315,6 +381,7 @@ public static class MenuUIBuilder
             golden.GameObject.SetActive(false);
             bar.goldenStars.Add(golden.GameObject);
         }
+        return track.RectTransform;
     }
 
     // ---- End-of-run panels -------------------------------------------------------------------------------------
@@ -323,33 +390,42 @@ public static class MenuUIBuilder
     {
         var screen = NeonWidgets.Screen(parent, "Won Panel");
         var panel = screen.GameObject.AddComponent<WonUIPanel>();
-        var card = BuildPanelCard(screen.Transform, new Vector2(0f, 100f), new Vector2(880f, 1240f), NeonPalette.Cyan);
+        var card = BuildPanelCard(screen.Transform, new Vector2(0f, CardOffset(WonCardTop, WonCardHeight)), new Vector2(880f, WonCardHeight), NeonPalette.Cyan);
 
-        var title = NeonWidgets.Title(card, "Title", "LEVEL COMPLETE!", 92f, NeonPalette.Cyan);
-        title.RectTransform.TopBand(90f, 130f, 60f);
+        var title = NeonWidgets.Title(card, "Title", "LEVEL COMPLETE!", 84f, NeonPalette.Cyan);
+        title.RectTransform.TopBand(80f, 130f, 80f);
         title.GameObject.AddComponent<TextOnShowScalingAnimation>();
-        var subtitle = NeonWidgets.Label(card, "Subtitle", "You rode the whole song!", 42f, NeonPalette.TextMuted);
-        subtitle.RectTransform.TopBand(230f, 60f, 60f);
+        var subtitle = NeonWidgets.Label(card, "Subtitle", "You rode the whole song!", 40f, NeonPalette.TextMuted);
+        subtitle.RectTransform.TopBand(212f, 56f, 60f);
 
         var caption = NeonWidgets.Label(card, "Score Caption", "SCORE", 34f, NeonPalette.TextMuted, bold: true);
         caption.characterSpacing = 6f;
-        caption.RectTransform.TopBand(360f, 50f);
+        caption.RectTransform.TopBand(318f, 46f);
         var score = NeonWidgets.Label(card, "Score", "0", 150f, NeonPalette.Gold, bold: true);
         score.shadowOffset = new Vector2(0f, 8f);
         score.shadowColor = NeonPalette.Magenta.WithAlpha(0.75f);
-        score.RectTransform.TopBand(410f, 180f);
+        score.RectTransform.TopBand(364f, 170f);
         score.GameObject.AddComponent<ScoreText>();
+        AddRunSummary(card, 548f, percent: null);
 
         var song = NeonWidgets.Label(card, "Song", "", 40f, NeonPalette.TextMain, bold: true);
         song.characterSpacing = 3f;
         song.autoSize = true;
         song.minFontSize = 24f;
-        song.RectTransform.TopBand(640f, 60f, 80f);
+        song.RectTransform.TopBand(630f, 56f, 80f);
         song.GameObject.AddComponent<CurrentSongLabel>().prefix = "♪  ";
 
-        var home = NeonWidgets.PillButton(card, "Home Button", "BACK TO SONGS", UIArt.HomeIcon, ButtonStyle.Primary, new Vector2(640f, NeonWidgets.ButtonHeight));
-        home.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(640f, NeonWidgets.ButtonHeight));
+        var row = PanelRow(card, "Row", 1000f);
+        var replay = NeonWidgets.PillButton(row, "Replay Button", "REPLAY", UIArt.RestartIcon, ButtonStyle.Secondary, new Vector2(370f, NeonWidgets.ButtonHeight), labelSize: SmallLabel);
+        replay.GameObject.AddComponent<RestartButton>();
+        var next = NeonWidgets.PillButton(row, "Next Song Button", "NEXT SONG", UIArt.NextIcon, ButtonStyle.Primary, new Vector2(370f, NeonWidgets.ButtonHeight), labelSize: SmallLabel);
+        next.GameObject.AddComponent<NextSongButton>();
+        panel.nextSongButton = next.GameObject;
+        var home = NeonWidgets.PillButton(card, "Home Button", "BACK TO SONGS", UIArt.HomeIcon, ButtonStyle.Secondary, new Vector2(640f, NeonWidgets.ButtonHeight), labelSize: SmallLabel);
+        home.GetComponent<UIRect>()!.Place(TopCentre, new Vector2(0f, 1160f), new Vector2(640f, NeonWidgets.ButtonHeight));
         home.GameObject.AddComponent<HomeButton>();
+        screen.GameObject.AddComponent<PanelKeys>()
+            .Bind(KeyCode.Return, next).Bind(KeyCode.N, next).Bind(KeyCode.Return, replay).Bind(KeyCode.Backspace, home);
         AddCornerVibrationsButton(card);
         screen.GameObject.SetActive(false);
         return panel;
@@ -359,19 +435,28 @@ public static class MenuUIBuilder
     {
         var screen = NeonWidgets.Screen(parent, "Lost Panel");
         var panel = screen.GameObject.AddComponent<LostUIPanel>();
-        var card = BuildPanelCard(screen.Transform, new Vector2(0f, 40f), new Vector2(880f, 1000f), NeonPalette.Danger);
+        var card = BuildPanelCard(screen.Transform, new Vector2(0f, CardOffset(LostCardTop, LostCardHeight)), new Vector2(880f, LostCardHeight), NeonPalette.Danger);
+        panel.card = card.GetComponent<UIRect>();
+        panel.cardTop = LostCardTop - Canvas.DefaultReferenceResolution.Y * 0.5f;
+        panel.cardHeight = LostCardHeight;
+        panel.cardHeightWithoutContinue = LostCardHeight - ContinueHeight - ButtonGap;
 
         var title = NeonWidgets.Title(card, "Title", "CRASHED!", 116f, NeonPalette.Danger);
-        title.RectTransform.TopBand(70f, 150f, 60f);
+        title.RectTransform.TopBand(60f, 150f, 60f);
         title.GameObject.AddComponent<TextOnShowScalingAnimation>();
         var subtitle = NeonWidgets.Label(card, "Subtitle", "You hit a ball of another colour", 40f, NeonPalette.TextMuted);
-        subtitle.RectTransform.TopBand(220f, 60f, 40f);
+        subtitle.RectTransform.TopBand(205f, 60f, 40f);
 
-        var column = UIBuilder.CreateElement(card, "Buttons").Place(new Vector2(0.5f, 0f), new Vector2(0f, 750f), new Vector2(660f, 300f), Centre);
+        // Under the stars row: the score and the share of the road reached, side by side.
+        Stat(card, "Score", "SCORE", -190f, NeonPalette.Gold).GameObject.AddComponent<ScoreText>();
+        var percent = Stat(card, "Percent", "ROAD", 190f, NeonPalette.Cyan);
+        AddRunSummary(card, 664f, percent);
+
+        var column = UIBuilder.CreateElement(card, "Buttons").Place(TopCentre, new Vector2(0f, 750f), new Vector2(660f, 0f));
         var stack = column.GameObject.AddComponent<StackLayout>();
-        stack.spacing = 30f;
+        stack.spacing = ButtonGap;
         stack.stretchChildren = true;
-        var resume = NeonWidgets.PillButton(column.Transform, "Continue Button", "CONTINUE", UIArt.PlayIcon, ButtonStyle.Primary, new Vector2(660f, 140f));
+        var resume = NeonWidgets.PillButton(column.Transform, "Continue Button", "CONTINUE", UIArt.PlayIcon, ButtonStyle.Primary, new Vector2(660f, ContinueHeight));
         resume.GameObject.AddComponent<ContinueButton>();
         panel.continueButton = resume.GameObject;
 
@@ -379,16 +464,74 @@ public static class MenuUIBuilder
         row.sizeDelta = new Vector2(0f, NeonWidgets.ButtonHeight);
         var rowStack = row.GameObject.AddComponent<StackLayout>();
         rowStack.axis = LayoutAxis.Horizontal;
-        rowStack.spacing = 30f;
+        rowStack.spacing = ButtonGap;
         rowStack.stretchChildren = false;
         rowStack.fitContent = false;
         var restart = NeonWidgets.PillButton(row.Transform, "Restart Button", "RESTART", UIArt.RestartIcon, ButtonStyle.Secondary, new Vector2(315f, NeonWidgets.ButtonHeight), labelSize: SmallLabel);
         restart.GameObject.AddComponent<RestartButton>();
         var home = NeonWidgets.PillButton(row.Transform, "Home Button", "HOME", UIArt.HomeIcon, ButtonStyle.Secondary, new Vector2(315f, NeonWidgets.ButtonHeight), labelSize: SmallLabel);
         home.GameObject.AddComponent<HomeButton>();
+        screen.GameObject.AddComponent<PanelKeys>()
+            .Bind(KeyCode.Return, resume).Bind(KeyCode.Return, restart).Bind(KeyCode.Backspace, home);
         AddCornerVibrationsButton(card);
         screen.GameObject.SetActive(false);
         return panel;
+    }
+
+    // A card's offset from the safe area's centre for its top edge at safe-area height "top".
+    private static float CardOffset(float top, float height) => top + height * 0.5f - Canvas.DefaultReferenceResolution.Y * 0.5f;
+
+    /// <summary>A horizontal row of buttons centred in a card, its top <paramref name="top"/> below the card's.</summary>
+    private static Transform PanelRow(Transform card, string name, float top)
+    {
+        var row = UIBuilder.CreateElement(card, name).Place(TopCentre, new Vector2(0f, top), new Vector2(770f, NeonWidgets.ButtonHeight));
+        var stack = row.GameObject.AddComponent<StackLayout>();
+        stack.axis = LayoutAxis.Horizontal;
+        stack.spacing = ButtonGap;
+        stack.stretchChildren = false;
+        stack.fitContent = false;
+        return row.Transform;
+    }
+
+    /// <summary>A caption over a big number, centred <paramref name="x"/> from the card's middle; returns the number.</summary>
+    private static Text Stat(Transform card, string name, string caption, float x, Color colour)
+    {
+        var group = UIBuilder.CreateElement(card, name + " Stat").Place(TopCentre, new Vector2(x, 500f), new Vector2(340f, 150f));
+        var label = NeonWidgets.Label(group.Transform, "Caption", caption, 32f, NeonPalette.TextMuted, bold: true);
+        label.characterSpacing = 6f;
+        label.RectTransform.TopBand(0f, 44f);
+        var value = NeonWidgets.Label(group.Transform, name, "0", 96f, colour, bold: true);
+        value.shadowOffset = new Vector2(0f, 6f);
+        value.shadowColor = NeonPalette.Magenta.WithAlpha(0.6f);
+        value.autoSize = true;
+        value.minFontSize = 48f;
+        value.RectTransform.TopBand(44f, 106f);
+        return value;
+    }
+
+    /// <summary>The "New best!" badge and the record line of an end panel, at <paramref name="top"/> in the card.</summary>
+    private static void AddRunSummary(Transform card, float top, Text? percent)
+    {
+        var summary = card.GameObject.AddComponent<RunSummary>();
+        summary.percentText = percent;
+
+        var badge = UIBuilder.CreateImage(card, "New Best", NeonPalette.Gold, 28f);
+        badge.gradient = true;
+        badge.gradientColor = NeonPalette.GoldDeep;
+        badge.raycastTarget = false;
+        badge.RectTransform.Place(TopCentre, new Vector2(0f, top), new Vector2(340f, 60f));
+        var badgeText = NeonWidgets.Label(badge.Transform, "Label", "★  NEW BEST!", 34f, NeonPalette.TextDark, bold: true);
+        badgeText.characterSpacing = 3f;
+        badgeText.RectTransform.Stretch();
+        var pulse = badge.GameObject.AddComponent<Pulse>();
+        pulse.scale = 1.06f;
+        pulse.duration = 0.5f;
+        summary.newBestBadge = badge.GameObject;
+
+        var best = NeonWidgets.Label(card, "Best", "", 32f, NeonPalette.TextMuted, bold: true);
+        best.characterSpacing = 3f;
+        best.RectTransform.TopBand(top, 60f, 60f);
+        summary.bestText = best;
     }
 
     private static Transform BuildPanelCard(Transform screen, Vector2 offset, Vector2 size, Color edge)

@@ -1,6 +1,7 @@
 using Chordway.Engine;
 using Chordway.Engine.UI;
 using Scripts.LevelAssets;
+using Scripts.UI;
 using Vornik.Scripts.Systems.SaveSystem;
 
 /// <summary>
@@ -10,7 +11,7 @@ using Vornik.Scripts.Systems.SaveSystem;
 public sealed class TrackContainerUIController : Behaviour
 {
     /// <summary>Suffix of the stored favourite mark of a song (appended to its name).</summary>
-    public const string FavoriteKeySuffix = "IsFavorite";
+    public const string FavoriteKeySuffix = Scripts.UI.FavoriteSongs.KeySuffix;
 
     /// <summary>Suffix of the stored star count of a song (appended to its name).</summary>
     public const string StarsKeySuffix = "Stars";
@@ -24,12 +25,14 @@ public sealed class TrackContainerUIController : Behaviour
     [SerializeField] internal Texture? _redHeartSprite;
     [SerializeField] internal Texture? _defaultHeartSprite;
     [SerializeField] internal Image[] _starsImage = [];
+    [SerializeField] internal Text? _facts;
+    [SerializeField] internal Text? _record;
 
     private LevelData? _data;
     private Action? _playAction;
     private Action? _heartAction;
 
-    /// <summary>Whether the song is marked as a favourite (as this entry last showed it).</summary>
+    /// <summary>Whether the song is marked as a favourite (kept in step with the stored mark).</summary>
     public bool isSongFavorite { get; set; }
 
     /// <summary>The song this entry stands for (none before <see cref="InitializeData"/>).</summary>
@@ -51,18 +54,21 @@ public sealed class TrackContainerUIController : Behaviour
         if (_image is not null) _image.texture = data.songImage ?? Scripts.UI.Art.UIArt.PlaceholderSongPicture(data.songName);
         if (_songName is not null) _songName.text = data.songName;
 
-        isSongFavorite = SaveManager.Load(data.songName + FavoriteKeySuffix, false);
-        ToggleFavoriteSong(isSongFavorite);
+        Scripts.UI.FavoriteSongs.Changed -= ShowFavoriteMark;
+        Scripts.UI.FavoriteSongs.Changed += ShowFavoriteMark;
+        ToggleFavoriteSong(Scripts.UI.FavoriteSongs.IsFavorite(data.songName));
 
         if (_favoritesButton is not null)
         {
             if (_heartAction is not null) _favoritesButton.OnClick.RemoveListener(_heartAction);
-            _heartAction = () => ToggleFavoriteSong(!isSongFavorite);
+            _heartAction = () => ToggleFavoriteSong(!Scripts.UI.FavoriteSongs.IsFavorite(data.songName));
             _favoritesButton.OnClick.AddListener(_heartAction);
         }
 
         var stars = SaveManager.Load((_songName?.text ?? data.songName) + StarsKeySuffix, 0);
         for (var i = 0; i < _starsImage.Length && i < stars; i++) _starsImage[i].texture = _goldenStar;
+
+        ShowFactsAndRecord(data);
 
         if (_playButton is not null)
         {
@@ -76,11 +82,29 @@ public sealed class TrackContainerUIController : Behaviour
         }
     }
 
-    /// <summary>Shows the heart for <paramref name="isFavorite"/> and stores the mark.</summary>
+    /// <summary>Stores the mark for this entry's song; this entry and every other view of the song show it.</summary>
     public void ToggleFavoriteSong(bool isFavorite)
+    {
+        if (_data is not null) Scripts.UI.FavoriteSongs.Set(_data.songName, isFavorite);
+        else ShowHeart(isFavorite);
+    }
+
+    private void ShowFavoriteMark(string songName, bool isFavorite)
+    {
+        if (_data?.songName == songName) ShowHeart(isFavorite);
+    }
+
+    private void ShowHeart(bool isFavorite)
     {
         if (_heartImage is not null) _heartImage.texture = isFavorite ? _redHeartSprite : _defaultHeartSprite;
         isSongFavorite = isFavorite;
-        if (_data is not null) SaveManager.Save(_data.songName + FavoriteKeySuffix, isFavorite);
+    }
+
+    protected override void OnDestroy() => Scripts.UI.FavoriteSongs.Changed -= ShowFavoriteMark;
+
+    private void ShowFactsAndRecord(LevelData data)
+    {
+        if (_facts is not null) _facts.text = SongFacts.Describe(data);
+        if (_record is not null) _record.text = SongFacts.DescribeRecord(SongProgress.Load(data.songName));
     }
 }

@@ -14,8 +14,11 @@ public sealed class UIController : Behaviour
     /// <summary>Seconds (real time) between picking a song and loading the game scene.</summary>
     public const float GameSceneLoadDelay = 0.5f;
 
-    /// <summary>How far the stars row moves down (canvas units) each time a level is won, to sit in the won panel.</summary>
+    /// <summary>How far below its place (canvas units) the stars row sits when a level is won, in the won panel.</summary>
     public const float WonStarsOffset = 420f;
+
+    // Where the stars row was built; a win places it WonStarsOffset below, a loss back here.
+    private System.Numerics.Vector3? _starsPlace;
 
     [SerializeField] internal GameObject? _songCategories;
     [SerializeField] internal GameObject? _playModeUI;
@@ -61,6 +64,8 @@ public sealed class UIController : Behaviour
 
     private void UIHandler(GameState gameState)
     {
+        // The song's records are up to date before an end panel shows them.
+        SongProgress.Observe(gameState);
         switch (gameState)
         {
             case GameState.Menu:
@@ -83,15 +88,24 @@ public sealed class UIController : Behaviour
             case GameState.LevelComplete:
                 SetActive(_wonUiPanel?.GameObject, true);
                 SetActive(_playModeUI, false);
-                if (achievedStars is not null) achievedStars.Transform.LocalPosition += new System.Numerics.Vector3(0f, WonStarsOffset, 0f);
+                PlaceStars(new System.Numerics.Vector3(0f, WonStarsOffset, 0f));
                 SetActive(achievedStars, true);
                 break;
             case GameState.LevelFailed:
                 SetActive(_lostUiPanel?.GameObject, true);
                 SetActive(_playModeUI, false);
+                PlaceStars(System.Numerics.Vector3.Zero);
                 SetActive(achievedStars, true);
                 break;
         }
+    }
+
+    /// <summary>Puts the stars row at its built place plus <paramref name="offset"/>, however often it is shown.</summary>
+    private void PlaceStars(System.Numerics.Vector3 offset)
+    {
+        if (EngineObject.IsNullOrDestroyed(achievedStars)) return;
+        _starsPlace ??= achievedStars!.Transform.LocalPosition;
+        achievedStars!.Transform.LocalPosition = _starsPlace.Value + offset;
     }
 
     private static void SetActive(GameObject? go, bool active)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Reflection;
 
 namespace Chordway.Tests.Support;
 
@@ -14,29 +15,38 @@ public static class AppProcess
         throw new InvalidOperationException("Repository root not found.");
     }
 
-    /// <summary>Path of the game's entry assembly, built by the solution build.</summary>
+    /// <summary>The game program built by the test project's reference to it.</summary>
     public static string AppDll
     {
         get
         {
-            var configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-            var dll = Path.Combine(RepoRoot, "src", "App", "bin", configuration, "net10.0", "Chordway.App.dll");
-            if (!File.Exists(dll)) throw new FileNotFoundException("Build the solution first (the game is not built).", dll);
+            var dll = typeof(AppProcess).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "GameProgram")?.Value;
+            if (string.IsNullOrEmpty(dll)) throw new InvalidOperationException("The test assembly does not name the game program (build it with its project).");
+            if (!File.Exists(dll)) throw new FileNotFoundException("The game program is not built.", dll);
             return dll;
         }
     }
 
-    public static string SongCache { get; } = Path.Combine(Path.GetTempPath(), "chordway-test-song-cache");
+    /// <summary>Rendered songs shared between test runs (CHORDWAY_SONG_CACHE when set), so only the first run composes them.</summary>
+    public static string SongCache { get; } =
+        Environment.GetEnvironmentVariable("CHORDWAY_SONG_CACHE") is { Length: > 0 } shared
+            ? Path.GetFullPath(shared)
+            : Path.Combine(Path.GetTempPath(), "chordway-test-song-cache");
 
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>Runs the game with arguments and waits for it to exit (killing it after the timeout).</summary>
-    public static Result Run(TimeSpan timeout, params string[] args)
+    public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, new Dictionary<string, string?>(), args);
+
+    /// <summary>Runs the game with extra environment variables (a null value removes one).</summary>
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(AppDll);
-        // Rendered songs are shared between test runs so only the first one pays for composing them.
         info.Environment["CHORDWAY_SONG_CACHE"] = SongCache;
+        foreach (var (name, value) in environment)
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
         foreach (var a in args) info.ArgumentList.Add(a);
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -47,6 +57,15 @@ public static class AppProcess
             throw new TimeoutException($"The game did not exit within {timeout}. stderr: {stderr.Result}");
         }
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The dotnet host running these tests, so the game runs on the same runtime.</summary>
+    private static string DotnetHost()
+    {
+        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli)) return fromCli;
+        var current = Environment.ProcessPath;
+        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }
 

@@ -18,7 +18,7 @@ public sealed class CameraTests : PlayFixture
     }
 
     [Fact]
-    public void A_trampoline_is_approached_low_and_close_and_left_high_and_steep_within_the_framing_clamps()
+    public void A_trampoline_is_approached_low_and_close_and_left_high_and_steep_within_the_framing_clamps_then_rest_returns()
     {
         LoadLevel(Song(60, new (int, string?)[] { (24, "SetTrampoline") }));
         StartRun();
@@ -46,9 +46,9 @@ public sealed class CameraTests : PlayFixture
         var near = poses.Where(p => p.Dist < CameraController.TrampolineFrameDistance && p.Dz > CameraController.TrampolinePassedDistance).ToList();
         Assert.All(near, p =>
         {
-            Assert.InRange(p.Local.Z, CameraController.FarZ - 1e-4f, CameraController.NearZ + 1e-4f);
-            Assert.InRange(p.Local.Y, CameraController.LowY - 1e-4f, CameraController.HighY + 1e-4f);
-            Assert.InRange(p.Pitch, CameraController.LowPitch - 0.01f, CameraController.HighPitch + 0.01f);
+            Assert.InRange(p.Local.Z, camera.FarZ - 1e-4f, camera.NearZ + 1e-4f);
+            Assert.InRange(p.Local.Y, camera.LowY - 1e-4f, camera.HighY + 1e-4f);
+            Assert.InRange(p.Pitch, camera.LowPitch - 0.01f, camera.HighPitch + 0.01f);
             Assert.False(p.BoxPitch);
         });
 
@@ -59,20 +59,63 @@ public sealed class CameraTests : PlayFixture
         AssertMonotonic(approach.Select(p => p.Local.Z), rising: true);
         AssertMonotonic(approach.Select(p => p.Local.Y), rising: false);
         AssertMonotonic(approach.Select(p => p.Pitch), rising: false);
-        Assert.Equal(CameraController.NearZ, approach[^1].Local.Z, 3);
-        Assert.Equal(CameraController.LowY, approach[^1].Local.Y, 3);
-        Assert.Equal(CameraController.LowPitch, approach[^1].Pitch, 1);
+        Assert.Equal(camera.NearZ, approach[^1].Local.Z, 3);
+        Assert.Equal(camera.LowY, approach[^1].Local.Y, 3);
+        Assert.Equal(camera.LowPitch, approach[^1].Pitch, 1);
         AssertMonotonic(after.Select(p => p.Local.Z), rising: false);
         AssertMonotonic(after.Select(p => p.Local.Y), rising: true);
         AssertMonotonic(after.Select(p => p.Pitch), rising: true);
-        Assert.Equal(CameraController.FarZ, after[^1].Local.Z, 3);
-        Assert.Equal(CameraController.HighY, after[^1].Local.Y, 3);
+        Assert.Equal(camera.FarZ, after[^1].Local.Z, 3);
+        Assert.Equal(camera.HighY, after[^1].Local.Y, 3);
 
-        // The last trampoline done with, the camera keeps the pose it has.
-        var kept = camera.Transform.LocalPosition;
+        // The last trampoline done with, the camera eases back to its resting pose.
+        var left = Vector3.Distance(camera.Transform.LocalPosition with { X = 0f }, rest with { X = 0f });
         Seconds(1);
-        Assert.Equal(kept.Z, camera.Transform.LocalPosition.Z, 4);
-        Assert.Equal(kept.Y, camera.Transform.LocalPosition.Y, 4);
+        var after1s = Vector3.Distance(camera.Transform.LocalPosition with { X = 0f }, rest with { X = 0f });
+        Assert.InRange(after1s, 0f, left * 0.5f);
+        Seconds(4);
+        Assert.Equal(rest.Z, camera.Transform.LocalPosition.Z, 1);
+        Assert.Equal(rest.Y, camera.Transform.LocalPosition.Y, 1);
+        Assert.Equal(restPitch, Pitch(camera.Transform), 0);
+    }
+
+    public static TheoryData<string> ShippedSongs => new() { "Aurora Engine", "Cobalt Run", "Static Bloom", "Velvet Lightyear" };
+
+    [Theory]
+    [MemberData(nameof(ShippedSongs))]
+    public void With_the_shipped_settings_the_camera_never_jumps_over_a_whole_level(string songName)
+    {
+        // The designer values as shipped, not the class defaults: the camera's rest pose among them.
+        PlaySettings = Scripts.Game.Scenes.PlaySettings.Load;
+        LevelSettings = Scripts.LevelAssets.LevelSettings.Load;
+        var bot = new Scripts.Game.Autoplay.AutoplayBot(new Scripts.Game.Autoplay.ScriptTouchDriver(Script));
+        Host.BeforeFrame += bot.BeforeFrame;
+        LoadLevel(ShippedSong(songName));
+        var camera = Camera.Transform;
+
+        var largestMove = 0f;
+        var largestTurn = 0f;
+        var framed = 0;
+        var previous = (Local: camera.LocalPosition, Pitch: Pitch(camera), Playing: false);
+        Host.AfterFrame += () =>
+        {
+            var playing = GameStateManager.CurrentState == GameState.Game;
+            if (GameStateManager.CurrentState == GameState.LevelFailed) Scripts.Game.Managers.LevelManager.Continue();
+            var now = (Local: camera.LocalPosition, Pitch: Pitch(camera), Playing: playing);
+            if (playing && previous.Playing)
+            {
+                largestMove = Math.Max(largestMove, Vector3.Distance(now.Local, previous.Local));
+                largestTurn = Math.Max(largestTurn, Math.Abs(now.Pitch - previous.Pitch));
+            }
+            if (playing && Camera.NextTrampoline is { } t && Vector3.Distance(camera.Position, t.Position) < CameraController.TrampolineFrameDistance) framed++;
+            previous = now;
+        };
+        Until(() => GameStateManager.CurrentState == GameState.LevelComplete, 60 * 200);
+
+        Assert.True(framed > 0, "no trampoline was framed");
+        // At 60 frames a second the framing moves at most 10 units and 10 degrees a second.
+        Assert.InRange(largestMove, 0f, 0.25f);
+        Assert.InRange(largestTurn, 0f, 0.25f);
     }
 
     private static void AssertMonotonic(IEnumerable<float> values, bool rising)

@@ -105,6 +105,15 @@ public class PlayFixture : EngineFixture
         return new LevelData { musicTimingData = timing, songName = name };
     }
 
+    /// <summary>A shipped song's level data, its music replaced by silence of the same length (no render needed).</summary>
+    public LevelData ShippedSong(string songName)
+    {
+        var level = Resources.Load<LevelData>(SongLibrary.Folder + "/" + songName) ?? throw new InvalidOperationException($"no song {songName}");
+        var timing = level.musicTimingData ?? throw new InvalidOperationException($"{songName} has no timing");
+        _clips[timing.clip] = new AudioClip(timing.clip, timing.sampleRate, 2, timing.lengthSamples);
+        return level;
+    }
+
     /// <summary>Events on every beat from <paramref name="from"/> to <paramref name="to"/> (inclusive), the first naming <paramref name="pattern"/>.</summary>
     public static IEnumerable<(int, string?)> Pattern(string pattern, int from, int to)
     {

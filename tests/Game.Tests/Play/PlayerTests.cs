@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chordway.Engine;
 using Scripts.Game.Controllers;
+using Scripts.Game.Controllers.Player;
 using Scripts.Game.Helpers;
 using Scripts.Game.Managers;
 using Scripts.UI;
@@ -53,6 +54,36 @@ public sealed class PlayerTests : PlayFixture
         Assert.Equal(music, Music.PlaybackSeconds);
         // Contacts after the loss change nothing.
         Assert.Equal(GameState.LevelFailed, GameStateManager.CurrentState);
+    }
+
+    [Fact]
+    public void After_a_continue_the_ball_blinks_and_passes_through_other_colours_for_a_second_of_road()
+    {
+        // Held still in the middle lane, the ball meets balls of three colours in turn after the fence: without the
+        // grace it would lose again on the next ball of another colour, half a second after the continue.
+        LoadLevel(Song(48, new (int, string?)[] { (6, "FenceRandom") }.Concat(Pattern("TwoFakeNotes", 10, 30))));
+        StartRun();
+        UntilLost();
+        Lift();
+        Frames(2);
+        LevelManager.Continue();
+        Touch(Centre);
+        Until(() => GameStateManager.CurrentState == GameState.Game, 60);
+
+        var opacities = new List<float>();
+        var graceFrames = (int)(PlayerController.ContinueGraceSeconds * 60) - 2;
+        for (var i = 0; i < graceFrames; i++)
+        {
+            Frames(1);
+            Assert.Equal(GameState.Game, GameStateManager.CurrentState);
+            opacities.Add(Player.Opacity);
+        }
+        Assert.Contains(opacities, o => o < 0.6f);
+        Assert.Contains(opacities, o => o == 1f);
+
+        // The grace is over: solid again, and the balls of another colour count once more.
+        UntilLost();
+        Assert.True(Player.CanBeHit);
     }
 
     [Fact]

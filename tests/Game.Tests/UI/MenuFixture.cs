@@ -93,6 +93,15 @@ public class MenuFixture : EngineFixture
 
     public int StoredStars(string songName) => SaveManager.Load(songName + TrackContainerUIController.StarsKeySuffix, 0);
 
+    /// <summary>Presses a key for one frame and lets it go in the next.</summary>
+    public void PressKey(KeyCode key)
+    {
+        Script.Press(key);
+        Frames(1);
+        Script.Release(key);
+        Frames(1);
+    }
+
     /// <summary>Closes and reopens the store, as a restart of the app would.</summary>
     public void ReopenStore()
     {

@@ -59,19 +59,23 @@ public sealed class ScreenTests : MenuFixture
     }
 
     [Fact]
-    public void Every_win_moves_the_stars_row_420_units_further_down()
+    public void The_stars_row_sits_420_units_down_on_every_win_and_at_its_place_on_every_loss()
     {
         var menu = BuildMenu(Songs("Cobalt Run"));
         var stars = menu.achievedStars!;
         var start = stars.Transform.LocalPosition;
+        var won = start + new Vector3(0f, 420f, 0f);
 
-        SetState(GameState.LevelComplete);
-        Assert.Equal(start + new Vector3(0f, 420f, 0f), stars.Transform.LocalPosition);
-        SetState(GameState.PreGame);
-        SetState(GameState.LevelFailed);
-        Assert.Equal(start + new Vector3(0f, 420f, 0f), stars.Transform.LocalPosition);
-        SetState(GameState.LevelComplete);
-        Assert.Equal(start + new Vector3(0f, 840f, 0f), stars.Transform.LocalPosition);
+        foreach (var (state, expected) in new[]
+        {
+            (GameState.LevelComplete, won), (GameState.LevelFailed, start), (GameState.LevelComplete, won),
+            (GameState.LevelComplete, won), (GameState.LevelFailed, start),
+        })
+        {
+            SetState(GameState.PreGame);
+            SetState(state);
+            Assert.Equal(expected, stars.Transform.LocalPosition);
+        }
     }
 
     [Fact]

@@ -167,18 +167,38 @@ public sealed class SongListTests : MenuFixture
     }
 
     [Fact]
-    public void The_song_of_the_day_heart_shares_the_stored_mark_but_each_entry_shows_its_own_state()
+    public void The_song_of_the_day_card_and_the_list_row_show_one_favourite_mark_and_the_filter_follows_it()
     {
         DateCounter.Clock = () => DayStart(19002);
         var menu = BuildMenu(Songs(Four));
-        var sotd = menu._songListsUiPanel!._songOfTheDayContainer!;
+        var panel = menu._songListsUiPanel!;
+        var sotd = panel._songOfTheDayContainer!;
+        var row = Entry("Static Bloom");
         Assert.Equal("Static Bloom", sotd.Data!.songName);
+        Click(panel._showFavoritesSongs!.GameObject);
+        Assert.Empty(VisibleEntries());
 
+        // Marked on the card: the row's heart turns red and the favourites list shows it at once.
         Click(sotd._favoritesButton!.GameObject);
-
         Assert.True(SaveManager.Load("Static BloomIsFavorite", false));
-        Assert.Same(UIArt.RedHeart, sotd._heartImage!.texture);
-        Assert.Same(UIArt.DefaultHeart, Entry("Static Bloom")._heartImage!.texture);
+        Assert.True(row.isSongFavorite);
+        Assert.Same(UIArt.RedHeart, row._heartImage!.texture);
+        Assert.Equal(["Static Bloom"], VisibleEntries());
+        Assert.False(panel._noFavoritesMessage!.ActiveSelf);
+
+        // Unmarked on the row: the card follows.
+        Click(row._favoritesButton!.GameObject);
+        Assert.False(SaveManager.Load("Static BloomIsFavorite", true));
+        Assert.False(sotd.isSongFavorite);
+        Assert.Same(UIArt.DefaultHeart, sotd._heartImage!.texture);
+        Click(panel._showFavoritesSongs.GameObject);
+        Assert.Empty(VisibleEntries());
+
+        // Marked on the card again, then on the row: a toggle always starts from the shared mark.
+        Click(sotd._favoritesButton.GameObject);
+        Click(row._favoritesButton.GameObject);
+        Assert.False(SaveManager.Load("Static BloomIsFavorite", true));
+        Assert.Same(UIArt.DefaultHeart, sotd._heartImage.texture);
     }
 
     [Fact]

@@ -59,6 +59,18 @@ public sealed class PlayerController : Behaviour, IManager
     /// <summary>Seconds the ball takes to fade out on the finish stretch.</summary>
     public const float FinishFadeDuration = 2f;
 
+    /// <summary>
+    /// Seconds of play (a second of road) after a continue in which balls of another colour pass through the ball,
+    /// so the stretch where the run was lost can be left; the ball blinks meanwhile.
+    /// </summary>
+    public const float ContinueGraceSeconds = 1f;
+
+    /// <summary>Seconds of one blink (dim, then solid) during the grace.</summary>
+    public const float GraceBlinkPeriod = 0.2f;
+
+    /// <summary>Opacity of the dim half of a blink.</summary>
+    public const float GraceBlinkOpacity = 0.3f;
+
     /// <summary>The ball's shadow on the road.</summary>
     public GameObject? shadow;
 
@@ -86,6 +98,7 @@ public sealed class PlayerController : Behaviour, IManager
     private MeshRenderer? _meshRenderer;
     private Vector4 _textureOffset = new(1f, 0f, 0f, 0f);
     private float _opacity = 1f;
+    private float _graceLeft;
     private SplineFollower? _roadFollower;
     private Tween? _fade;
 
@@ -97,6 +110,9 @@ public sealed class PlayerController : Behaviour, IManager
 
     /// <summary>The ball's current opacity.</summary>
     public float Opacity => _opacity;
+
+    /// <summary>False during the grace after a continue, while balls of another colour pass through.</summary>
+    public bool CanBeHit => _graceLeft <= 0f;
 
     /// <summary>The texture scroll offset last handed to the ball's material.</summary>
     public Vector4 TextureOffset => _textureOffset;
@@ -131,6 +147,17 @@ public sealed class PlayerController : Behaviour, IManager
         if (GameStateManager.CurrentState != GameState.Game) return;
         _textureOffset.X += Time.DeltaTime;
         ApplyTextureOffset();
+        if (_graceLeft > 0f) Blink();
+    }
+
+    /// <summary>Counts the grace down on play time and blinks the ball; solid again when it ends.</summary>
+    private void Blink()
+    {
+        _graceLeft = MathF.Max(0f, _graceLeft - Time.DeltaTime);
+        var elapsed = ContinueGraceSeconds - _graceLeft;
+        var dim = _graceLeft > 0f && elapsed % GraceBlinkPeriod < GraceBlinkPeriod * 0.5f;
+        _opacity = dim ? GraceBlinkOpacity : 1f;
+        ApplyOpacity();
     }
 
     protected override void OnDestroy()
@@ -167,6 +194,7 @@ public sealed class PlayerController : Behaviour, IManager
         Transform.LocalPosition = _initialPos;
         shadow?.SetActive(true);
         ManagersGame.Get<ControlManager>()?.ResetControlData();
+        _graceLeft = ContinueGraceSeconds;
     }
 
     /// <summary>Gives the ball, its trail, its effects and the road one colour.</summary>
@@ -211,6 +239,7 @@ public sealed class PlayerController : Behaviour, IManager
             _scoreManager?.AddScore(false);
             return;
         }
+        if (!CanBeHit) return;
 
         _ballsBoxKiller = ball.Parent;
         if (_ballsBoxKiller is not null) StartCoroutine(_ballsBoxKiller.ShakeBalls());

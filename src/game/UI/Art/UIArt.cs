@@ -112,6 +112,33 @@ public static class UIArt
         Arc(Vector2.Zero, 0.76f, 0.07f, 20f, 160f),
         Arc(Vector2.Zero, 0.76f, 0.07f, 200f, 340f)));
 
+    /// <summary>A triangle pointing right against a bar (the next song).</summary>
+    public static Texture NextIcon => Icon("Next Icon", Union(
+        Triangle(new Vector2(-0.6f, 0.6f), new Vector2(0.36f, 0f), new Vector2(-0.6f, -0.6f), 0.08f),
+        Box(new Vector2(0.52f, 0f), new Vector2(0.1f, 0.6f), 0.05f)));
+
+    /// <summary>Number of distinct colour symbols; colour index i wears symbol i.</summary>
+    public const int ColourSymbolCount = 3;
+
+    /// <summary>
+    /// The shape worn by colour index <paramref name="index"/> when colour symbols are on: a circle, a triangle or a
+    /// square, white with a dark rim so it reads on any colour.
+    /// </summary>
+    public static Texture ColourSymbol(int index) => Get("Colour Symbol " + index, () =>
+    {
+        var shape = ColourSymbolShape(index);
+        return new IconPainter(IconSize)
+            .Fill(Scale(shape, 1.22f), NeonPalette.TextDark.WithAlpha(0.85f))
+            .Fill(shape, Color.White);
+    });
+
+    private static Shape ColourSymbolShape(int index) => (((index % ColourSymbolCount) + ColourSymbolCount) % ColourSymbolCount) switch
+    {
+        0 => Circle(Vector2.Zero, 0.56f),
+        1 => Triangle(new Vector2(-0.62f, -0.46f), new Vector2(0f, 0.64f), new Vector2(0.62f, -0.46f), 0.06f),
+        _ => Box(Vector2.Zero, new Vector2(0.5f, 0.5f), 0.06f),
+    };
+
     /// <summary>A music note (songs).</summary>
     public static Texture NoteIcon => Icon("Note Icon", NoteShape(Vector2.Zero, 1f));
 
