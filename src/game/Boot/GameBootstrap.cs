@@ -131,9 +131,9 @@ public static class GameBootstrap
     public static void Launch(Host host)
     {
         SongClips.Register();
-        // A headless run of one song may name an imported one: it is imported before the level starts.
+        // A run started on one song may name an imported one: the imports finish before the level starts.
         if (GameScenes.Options.Demo is null)
-            Game.Import.ImportedSongs.Start(GameScenes.Options.Import, wait: !host.HasWindow && GameScenes.Options.Song is not null);
+            Game.Import.ImportedSongs.Start(GameScenes.Options.Import, wait: GameScenes.Options.Song is not null);
         // A demo plays no song, so it does not wait for them to be rendered.
         if (host.HasWindow && SongClips.AnyMissing && GameScenes.Options.Demo is null)
         {
