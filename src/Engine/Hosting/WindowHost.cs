@@ -19,9 +19,18 @@ public sealed class WindowHost : Host
     private string? _screenshotPath;
     private double _screenshotAt;
     private readonly bool _startFullScreen;
-    private int _appliedFrameRate;
+
+    private readonly Stopwatch _pace = new();
+    // Refilled every frame.
+    private readonly InputFrame _input = new();
 
     public WindowHost(bool fullScreen = false) => _startFullScreen = fullScreen;
+
+    /// <summary>
+    /// Draw nothing but a cleared window each frame (the world still steps): the empty-frame baseline that a frame
+    /// report of the game is set against, with the same window, flags and frame-rate cap.
+    /// </summary>
+    public bool EmptyFrames { get; init; }
 
     public override bool HasWindow => true;
 
@@ -59,8 +68,8 @@ public sealed class WindowHost : Host
             Display.FullScreen = true;
         }
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(Application.TargetFrameRate);
-        _appliedFrameRate = Application.TargetFrameRate;
+        // The host keeps the frame rate itself (Pace), so a frame's own work can be told from its wait.
+        SetTargetFPS(0);
         UpdateWindowSize();
         Audio.AudioDevice.TryOpen();
         ShortClickCatcher.Install();
@@ -91,6 +100,8 @@ public sealed class WindowHost : Host
             BeginDrawing();
             ProgressScreen.Draw(label, p, w, h);
             EndDrawing();
+            // A progress bar needs no more than 30 frames a second: the rest of the machine does the work.
+            WaitTime(1.0 / 30.0);
         }
         if (!work.IsCompleted) Application.Quit();
         else work.GetAwaiter().GetResult();
@@ -109,23 +120,22 @@ public sealed class WindowHost : Host
         return delta;
     }
 
-    /// <summary>Follows the window mode and the frame-rate cap the game asks for (the player's settings).</summary>
-    private void FollowDisplaySettings()
-    {
-        if (Display.FullScreen != IsWindowFullscreen()) ToggleFullscreen();
-        if (_appliedFrameRate == Application.TargetFrameRate) return;
-        _appliedFrameRate = Application.TargetFrameRate;
-        SetTargetFPS(_appliedFrameRate);
-    }
-
     protected override void ApplyInput()
     {
-        FollowDisplaySettings();
+        // The window mode follows the game's setting (the frame-rate cap is followed by Pace).
+        if (Display.FullScreen != IsWindowFullscreen()) ToggleFullscreen();
         UpdateWindowSize();
         Application.SetFocus(IsWindowFocused());
         Application.SetPaused(IsWindowMinimized());
 
-        var frame = new InputFrame();
+        var frame = _input;
+        frame.HeldKeys.Clear();
+        frame.PressedKeys.Clear();
+        frame.TouchPoints.Clear();
+        frame.Typed.Clear();
+        frame.DroppedFiles.Clear();
+        frame.HasGamepad = false;
+        frame.GamepadStick = Vector2.Zero;
         foreach (var (code, key) in KeyMap.Pairs)
             if (IsKeyDown(key)) frame.HeldKeys.Add(code);
         // Presses queued by the window: a key tapped and released between two frames is in the queue only.
@@ -157,8 +167,26 @@ public sealed class WindowHost : Host
         Input.Apply(frame);
     }
 
+    protected override void Pace()
+    {
+        var rate = Application.TargetFrameRate;
+        if (rate > 0 && _pace.IsRunning)
+        {
+            var rest = 1.0 / rate - _pace.Elapsed.TotalSeconds;
+            if (rest > 0) WaitTime(rest);
+        }
+        _pace.Restart();
+    }
+
     protected override void Present()
     {
+        if (EmptyFrames)
+        {
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            EndDrawing();
+            return;
+        }
         EnsureTarget();
         var camera = Camera.Main;
         BeginTextureMode(_target);
