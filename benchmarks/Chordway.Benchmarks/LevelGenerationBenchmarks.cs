@@ -52,7 +52,7 @@ public class LevelGenerationBenchmarks
     public void Setup()
     {
         Log.MinimumLevel = LogLevel.Error;
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+        NativeLog.MinimumLevel = LogLevel.Error;
         SongClips.Register();
         var shipped = MusicTiming.ClipResolver;
         var synthetic = SyntheticTiming();

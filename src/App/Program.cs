@@ -34,11 +34,6 @@ public static class Program
         };
         root.SetAction(result =>
         {
-            if (result.GetValue(listSongs))
-            {
-                foreach (var name in SongList.Names()) Console.Out.WriteLine(name);
-                return 0;
-            }
             var options = new GameOptions
             {
                 Headless = result.GetValue(headless),
@@ -56,35 +51,74 @@ public static class Program
                 DebugConsole = result.GetValue(debug),
                 Extensions = [new DebugBootExtension()],
             };
-            if (options.Headless && options.Seconds is null && options.Frames is null && options.Song is null)
-            {
-                Console.Error.WriteLine("A headless run needs --seconds, --frames or --song.");
-                return 2;
-            }
-            if (options.Autoplay && options.Song is null)
-            {
-                Console.Error.WriteLine("--autoplay plays a level: name it with --song.");
-                return 2;
-            }
-            Engine.Log.AddConsoleSink();
-            RunResult run;
-            try
-            {
-                run = GameBootstrap.Run(options);
-            }
-            catch (ArgumentException e) when (options.Song is not null)
-            {
-                Console.Error.WriteLine(e.Message);
-                return 2;
-            }
-            catch (Vornik.Scripts.Systems.LaunchCycleException e)
-            {
-                Engine.Log.Error(e.Message);
-                return 1;
-            }
-            Engine.Log.Info($"Stopped ({run.StopReason}) after {run.Frames} frames, {run.GameSeconds:0.00} s game time.");
-            return 0;
+            var problems = OptionChecks.Problems(options, result.GetValue(listSongs));
+            return problems.Count > 0 ? Refuse(problems) : Run(options, result.GetValue(listSongs));
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        return parsed.Errors.Count > 0 ? Refuse(OptionChecks.ParseErrors(parsed)) : parsed.Invoke();
+    }
+
+    private static int Refuse(IEnumerable<string> problems)
+    {
+        foreach (var problem in problems) Console.Error.WriteLine(problem);
+        Console.Error.WriteLine("Run with --help to see the options.");
+        return OptionChecks.UsageError;
+    }
+
+    private static int Run(GameOptions options, bool listSongs)
+    {
+        Engine.Log.AddConsoleSink();
+        try
+        {
+            return RunChecked(options, listSongs);
+        }
+        catch (Exception e) when (e is not RunFailedException and not UnknownSongException)
+        {
+            // Before the log file is open there is nowhere to keep the details: the summary is all there is.
+            Console.Error.WriteLine($"Chordway stopped on an unexpected error before the game started: {e.Message}");
+            return OptionChecks.RunFailure;
+        }
+    }
+
+    private static int RunChecked(GameOptions options, bool listSongs)
+    {
+        if (GameBootstrap.MissingAssets() is { } missing)
+        {
+            Console.Error.WriteLine(missing);
+            return OptionChecks.RunFailure;
+        }
+        if (options.Screenshot is { } picture && DataDirectory.Problem(Path.GetDirectoryName(Path.GetFullPath(picture))!) is { } unwritable)
+        {
+            Console.Error.WriteLine($"The screenshot cannot be saved to {Path.GetFullPath(picture)}: the folder cannot be used ({unwritable}).");
+            return OptionChecks.RunFailure;
+        }
+        if (listSongs)
+        {
+            foreach (var name in SongList.Names()) Console.Out.WriteLine(name);
+            return OptionChecks.Ok;
+        }
+        RunResult run;
+        try
+        {
+            run = GameBootstrap.Run(options);
+        }
+        catch (UnknownSongException e)
+        {
+            // Known only once the songs (and any imported with --import) are in: still a usage error.
+            Console.Error.WriteLine(e.Message);
+            return OptionChecks.UsageError;
+        }
+        catch (RunFailedException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return OptionChecks.RunFailure;
+        }
+        if (options.Screenshot is { } shot && !OptionChecks.IsPng(shot))
+        {
+            Console.Error.WriteLine($"The screenshot was not saved: {Path.GetFullPath(shot)} is not a PNG picture (see the log for why).");
+            return OptionChecks.RunFailure;
+        }
+        Engine.Log.Info($"Stopped ({run.StopReason}) after {run.Frames} frames, {run.GameSeconds:0.00} s game time.");
+        return OptionChecks.Ok;
     }
 }

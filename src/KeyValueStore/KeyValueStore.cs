@@ -160,6 +160,32 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// <summary>
+    /// Opens the store in <paramref name="filePath"/> without ever writing to it (another program owns the file): the
+    /// stored values are read when the file can be read, and every change is kept in memory for this session only.
+    /// One error line gives <paramref name="reason"/>.
+    /// </summary>
+    public static KeyValueStore OpenSessionOnly(string filePath, string reason, Action<StoreLogLevel, string> log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        ArgumentNullException.ThrowIfNull(log);
+        string path = Path.GetFullPath(filePath);
+        SqliteConnection? reader = null;
+        try
+        {
+            if (File.Exists(path) && DatabaseFile.IsUsable(path, out _))
+                reader = DatabaseFile.OpenReader(path);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            reader?.Dispose();
+            reader = null;
+        }
+        log(StoreLogLevel.Error,
+            $"Save database '{path}' {reason}; it is {(reader is null ? "not" : "read but not")} written, and changes are kept in memory for this session only.");
+        return new KeyValueStore(path, log, null, reader);
+    }
+
+    /// <summary>
     /// Stores <paramref name="value"/> under <paramref name="key"/>, replacing any value of any type. Returns at
     /// once; the write reaches the file in the background, after every earlier write.
     /// </summary>

@@ -28,7 +28,7 @@ public static class SongCache
     public static string EnsureRendered(SongScore score, string cacheDir, IProgress<float>? progress = null)
     {
         Directory.CreateDirectory(cacheDir);
-        string path = Path.Combine(cacheDir, CacheFileName(score));
+        string path = OutputFolder.FileIn(cacheDir, CacheFileName(score));
         if (File.Exists(path))
         {
             progress?.Report(1f);

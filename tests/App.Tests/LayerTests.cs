@@ -13,7 +13,8 @@ public sealed class LayerTests
     {
         ["Engine"] = 0,
         ["KeyValueStore"] = 0,
-        ["SongForge"] = 0,
+        ["SongAnalysis"] = 0,
+        ["SongForge"] = 1,
         ["SDKBundle"] = 1,
         ["Vornik"] = 2,
         ["Chordway.Game"] = 3,

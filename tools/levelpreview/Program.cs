@@ -35,7 +35,7 @@ public static class Program
             return 2;
         }
 
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        NativeLog.MinimumLevel = LogLevel.Warning;
         Log.MinimumLevel = LogLevel.Warning;
         Log.AddConsoleSink();
         Application.IsHeadless = true;

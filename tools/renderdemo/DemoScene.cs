@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chordway.Engine;
+using Scripts.Game.Controllers.Visuals;
 
 namespace Chordway.RenderDemo;
 
@@ -39,7 +40,7 @@ public static class DemoScene
         cameraGo.Transform.LocalEulerAngles = new Vector3(CloseCamera ? 12f : 15f, 0f, 0f);
 
         // Road surface and the glow curtain under its edges.
-        var roadMaterial = new Material(ShaderKind.Road, "Road");
+        var roadMaterial = new Material(GameShaders.Road, "Road");
         var road = new GameObject("Road");
         var window = road.AddComponent<RoadWindow>();
         window.rider = riderGo.Transform;
@@ -59,7 +60,7 @@ public static class DemoScene
         var pattern = ProceduralTextures.BallPattern();
         var ballMaterials = Palette.Select((c, i) =>
         {
-            var m = new Material(ShaderKind.Ball, $"Ball {i}");
+            var m = new Material(GameShaders.Ball, $"Ball {i}");
             m.SetColor("MainColor", c);
             m.SetTexture("MainTexture", pattern);
             return m;
@@ -98,7 +99,7 @@ public static class DemoScene
         trail.material.SetFloat("GlowShape", 2f);
         trail.material.SetFloat("Intensity", 1.6f);
 
-        var collect = ParticlePresets.CollectBurst(new GameObject("Collect").AddComponent<ParticleSystem>());
+        var collect = GameParticles.CollectBurst.ApplyTo(new GameObject("Collect").AddComponent<ParticleSystem>());
         collect.material = GlowMaterial(2f);
         var fireworks = ParticlePresets.Fireworks(new GameObject("Fireworks").AddComponent<ParticleSystem>(), new Vector3(26f, 10f, 8f));
         fireworks.material = GlowMaterial(1.7f);
@@ -227,7 +228,7 @@ public static class DemoScene
         var root = new GameObject("Trampoline");
         root.Transform.Position = position;
         root.Transform.Rotation = rotation;
-        var rimMaterial = new Material(ShaderKind.Ball, "Trampoline rim");
+        var rimMaterial = new Material(GameShaders.Ball, "Trampoline rim");
         rimMaterial.SetColor("MainColor", new Color(0.95f, 0.95f, 1f));
         var rim = Child(root, "Rim", new Vector3(0f, 0.12f, 0f), new Vector3(2.2f, 2.2f, 2.2f));
         var rr = rim.AddComponent<MeshRenderer>();

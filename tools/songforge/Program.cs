@@ -76,7 +76,7 @@ internal static class Program
         foreach (SongScore score in SongScore.LoadAll(songsDir).Where(s => args[0] == "all" || s.ClipName == args[0]))
         {
             var watch = Stopwatch.StartNew();
-            string path = Path.Combine(args[1], score.ClipName + ".wav");
+            string path = OutputFolder.FileIn(args[1], score.ClipName + ".wav");
             SongRenderer.WriteWav(score, path);
             Console.WriteLine($"{score.ClipName}: {score.LengthSeconds:0.0} s rendered in {watch.Elapsed.TotalSeconds:0.00} s -> {path}");
         }

@@ -30,13 +30,23 @@ public abstract class ResourceEntry
 public sealed class ResourceEntry<T> : ResourceEntry where T : class
 {
     private T? _asset;
+    private int _generation;
 
     public ResourceEntry(string path) : base(path, typeof(T)) { }
 
-    /// <summary>The asset, loaded on first access and kept until <see cref="Unload"/>.</summary>
-    public T Asset => _asset ??= Resources.Load<T>(Path) ?? throw new AssetLoadException(Path, "asset not found");
+    /// <summary>The asset, loaded on first access and kept until <see cref="Unload"/> or <see cref="Resources.UnloadAll"/>.</summary>
+    public T Asset
+    {
+        get
+        {
+            if (_asset is not null && _generation == Resources.Generation) return _asset;
+            _asset = Resources.Load<T>(Path) ?? throw new AssetLoadException(Path, "asset not found");
+            _generation = Resources.Generation;
+            return _asset;
+        }
+    }
 
-    public override bool IsLoaded => _asset is not null;
+    public override bool IsLoaded => _asset is not null && _generation == Resources.Generation;
 
     public override object Load() => Asset;
 

@@ -24,7 +24,7 @@ public sealed class Texture
     public byte[] Rgba { get; }
 
     /// <summary>The GPU copy; only valid while a window (and its GL context) exists.</summary>
-    public unsafe Raylib_cs.Texture2D Gpu
+    internal unsafe Raylib_cs.Texture2D Gpu
     {
         get
         {

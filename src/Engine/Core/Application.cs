@@ -73,6 +73,12 @@ public static class Application
     {
         var fromEnv = Environment.GetEnvironmentVariable("CHORDWAY_DATA_DIR");
         if (!string.IsNullOrWhiteSpace(fromEnv)) return Path.GetFullPath(fromEnv);
+        return UserDataPath();
+    }
+
+    /// <summary>The user's own data folder for the game (for example ~/.local/share/Chordway on Linux).</summary>
+    public static string UserDataPath()
+    {
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(baseDir, ProductName);

@@ -32,7 +32,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
     }
 
-    public Raylib_cs.Color ToRaylib() => new(
+    internal Raylib_cs.Color ToRaylib() => new(
         (byte)Math.Clamp((int)MathF.Round(R * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(G * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(B * 255f), 0, 255),

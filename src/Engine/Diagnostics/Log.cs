@@ -85,9 +85,13 @@ public sealed class FileLogSink : IDisposable
 
     public FileLogSink(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        Path = System.IO.Path.GetFullPath(path);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
     }
+
+    /// <summary>Full path of the file.</summary>
+    public string Path { get; }
 
     public void Write(LogEntry entry)
     {

@@ -77,6 +77,9 @@ public sealed class InputScript
         _live.PointerDown = false;
     }
 
+    /// <summary>Drops files or folders on the window in the next frame.</summary>
+    public void Drop(params string[] paths) => _live.DroppedFiles.AddRange(paths);
+
     public void Press(KeyCode key) => _live.HeldKeys.Add(key);
     public void Release(KeyCode key) => _live.HeldKeys.Remove(key);
 
@@ -85,7 +88,9 @@ public sealed class InputScript
         var copy = new InputFrame { PointerPosition = source.PointerPosition, PointerDown = source.PointerDown, Wheel = source.Wheel };
         foreach (var k in source.HeldKeys) copy.HeldKeys.Add(k);
         foreach (var (id, p) in source.TouchPoints) copy.TouchPoints[id] = p;
+        copy.DroppedFiles.AddRange(source.DroppedFiles);
         source.Wheel = 0;
+        source.DroppedFiles.Clear();
         return copy;
     }
 }

@@ -37,7 +37,7 @@ public sealed class WindowHost : Host
     protected override void Start()
     {
         Application.IsHeadless = false;
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeLog.MinimumLevel = LogLevel.Warning;
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Display.VSync ? ConfigFlags.VSyncHint : 0));
         // Open small first, then size to a portrait window that fits the monitor.
         InitWindow(Display.WindowWidth, Display.WindowHeight, Application.ProductName);
@@ -126,6 +126,7 @@ public sealed class WindowHost : Host
         }
         int c;
         while ((c = GetCharPressed()) != 0) frame.Typed.Add((char)c);
+        if (IsFileDropped()) frame.DroppedFiles.AddRange(GetDroppedFiles());
         Input.Apply(frame);
     }
 
@@ -150,33 +151,18 @@ public sealed class WindowHost : Host
 
         if (PendingShot is { } shot)
         {
-            SaveShot(shot);
+            ScreenImage.Save(shot);
             PendingShot = null;
         }
         if (_screenshotPath is not null && _clock.Elapsed.TotalSeconds >= _screenshotAt)
         {
-            SaveShot(_screenshotPath);
+            ScreenImage.Save(_screenshotPath);
             _screenshotPath = null;
             Application.Quit();
         }
     }
 
     private static void DrawScene(Camera camera, int width, int height) => SceneRenderer.Render(camera, width, height);
-
-    private static unsafe void SaveShot(string path)
-    {
-        var image = LoadImageFromScreen();
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            ExportImage(image, path);
-            Log.Info($"Screenshot saved to {path}");
-        }
-        finally
-        {
-            UnloadImage(image);
-        }
-    }
 
     private void EnsureTarget()
     {

@@ -40,6 +40,8 @@ public sealed class InputFrame
     public float Wheel { get; set; }
     /// <summary>Characters typed this frame (for text fields).</summary>
     public List<char> Typed { get; } = new();
+    /// <summary>Paths of files and folders dropped on the window this frame.</summary>
+    public List<string> DroppedFiles { get; } = new();
 }
 
 /// <summary>
@@ -53,6 +55,10 @@ public static class Input
     private static readonly List<Touch> _touches = new();
     private static Dictionary<int, Vector2> _previousTouches = new();
     private static readonly List<char> _typed = new();
+    private static readonly List<string> _dropped = new();
+
+    /// <summary>Files and folders dropped on the window this frame (empty on most frames).</summary>
+    public static IReadOnlyList<string> DroppedFiles => _dropped;
 
     public static int TouchCount => _touches.Count;
     public static IReadOnlyList<Touch> Touches => _touches;
@@ -105,6 +111,8 @@ public static class Input
         Wheel = frame.Wheel;
         _typed.Clear();
         _typed.AddRange(frame.Typed);
+        _dropped.Clear();
+        _dropped.AddRange(frame.DroppedFiles);
     }
 
     internal static void Reset()
@@ -114,6 +122,7 @@ public static class Input
         _touches.Clear();
         _previousTouches = new();
         _typed.Clear();
+        _dropped.Clear();
         PointerPosition = default;
         PointerHeld = PointerPressed = PointerReleased = false;
         Wheel = 0;

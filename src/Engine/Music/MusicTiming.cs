@@ -44,6 +44,7 @@ public sealed class TempoSection
 /// A song's timing: its audio clip (by name), sample rate, tempo sections and event tracks. Loaded from a data file;
 /// <see cref="Validate"/> checks it against its clip.
 /// </summary>
+[WholeAsset]
 public sealed class MusicTiming
 {
     public string clip = "";
@@ -86,11 +87,23 @@ public sealed class MusicTiming
         return found;
     }
 
-    /// <summary>Checks the timing against its clip; the exception names the problem.</summary>
-    /// <exception cref="InvalidDataException">Missing clip, bad tempo or events outside the clip.</exception>
-    public void Validate()
+    /// <summary>Fewest and most samples a second a timing asset may declare.</summary>
+    public const int MinSampleRate = 8000, MaxSampleRate = 192_000;
+
+    /// <summary>Shortest beat a song may have, in seconds (600 beats a minute).</summary>
+    public const double MinBeatSeconds = 0.1;
+
+    /// <summary>
+    /// Checks the timing against its clip. Problems that leave nothing to play throw; single events that cannot be
+    /// played (outside the clip, ending before they start, out of order or twice at one time) are dropped, with one
+    /// warning per track naming <paramref name="source"/>.
+    /// </summary>
+    /// <exception cref="InvalidDataException">Missing clip, bad sample rate or tempo; the message names the problem.</exception>
+    public void Validate(string? source = null)
     {
         if (string.IsNullOrWhiteSpace(clip)) throw new InvalidDataException("names no audio clip");
+        if (sampleRate < MinSampleRate || sampleRate > MaxSampleRate)
+            throw new InvalidDataException($"sample rate {sampleRate} is outside {MinSampleRate} to {MaxSampleRate}");
         AudioClip audio;
         try
         {
@@ -102,12 +115,40 @@ public sealed class MusicTiming
         }
         if (audio.Samples <= 0) throw new InvalidDataException($"audio clip \"{clip}\" is empty");
         if (tempoSections.Count == 0) throw new InvalidDataException("has no tempo section");
-        foreach (var s in tempoSections)
+        var minSamplesPerBeat = sampleRate * MinBeatSeconds;
+        for (var i = 0; i < tempoSections.Count; i++)
+        {
+            var s = tempoSections[i];
             if (!(s.samplesPerBeat > 0) || double.IsInfinity(s.samplesPerBeat))
                 throw new InvalidDataException($"tempo at sample {s.startSample} is {s.samplesPerBeat} samples per beat; it must be positive");
-        foreach (var track in tracks)
-            foreach (var e in track.events)
-                if (e.startSample < 0 || e.startSample > audio.Samples || e.endSample < e.startSample || e.endSample > audio.Samples)
-                    throw new InvalidDataException($"event {e.startSample}..{e.endSample} of track \"{track.eventId}\" lies outside the clip (0..{audio.Samples})");
+            if (s.samplesPerBeat < minSamplesPerBeat)
+                throw new InvalidDataException($"tempo at sample {s.startSample} is {s.samplesPerBeat} samples per beat, below the least of {minSamplesPerBeat}");
+            if (i > 0 && s.startSample <= tempoSections[i - 1].startSample)
+                throw new InvalidDataException($"tempo section at sample {s.startSample} does not follow the one at {tempoSections[i - 1].startSample}");
+        }
+        foreach (var track in tracks) DropUnplayableEvents(track, audio.Samples, source);
+    }
+
+    private static void DropUnplayableEvents(TimingTrack track, int clipSamples, string? source)
+    {
+        var kept = new List<TimingEvent>(track.events.Count);
+        var dropped = 0;
+        TimingEvent? firstDropped = null;
+        foreach (var e in track.events)
+        {
+            var inside = e.startSample >= 0 && e.endSample >= e.startSample && e.endSample <= clipSamples;
+            var inOrder = kept.Count == 0 || e.startSample > kept[^1].startSample;
+            if (inside && inOrder)
+            {
+                kept.Add(e);
+                continue;
+            }
+            dropped++;
+            firstDropped ??= e;
+        }
+        if (dropped == 0) return;
+        track.events = kept;
+        Log.Warning($"{source ?? "music timing"}: track \"{track.eventId}\": {dropped} event(s) dropped (first {firstDropped!.startSample}..{firstDropped.endSample}):"
+            + $" events must lie inside the clip (0..{clipSamples}) and each start after the one before");
     }
 }

@@ -20,7 +20,7 @@ public sealed class Camera : Behaviour
     public static Camera? Main =>
         World.Current.Scenes.FindObjectsOfType<Camera>().OrderByDescending(c => c.CompareTag("MainCamera")).FirstOrDefault();
 
-    public Raylib_cs.Camera3D ToRaylib()
+    internal Raylib_cs.Camera3D ToRaylib()
     {
         var position = Transform.Position;
         return new Raylib_cs.Camera3D

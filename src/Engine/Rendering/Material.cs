@@ -2,23 +2,6 @@ using System.Numerics;
 
 namespace Chordway.Engine;
 
-/// <summary>The built-in shaders a material can use.</summary>
-public enum ShaderKind
-{
-    /// <summary>Colour × texture × vertex colour, no lighting.</summary>
-    Unlit,
-    /// <summary>Glowing road surface with lane lines and a warp pattern.</summary>
-    Road,
-    /// <summary>Lit glossy sphere with rim light and a scrolling texture.</summary>
-    Ball,
-    /// <summary>Glow sprites, particles and trails, added onto the scene.</summary>
-    Additive,
-    /// <summary>Procedural starfield backdrop whose stars flare with "Intensity".</summary>
-    Stars,
-    /// <summary>Textured backdrop plane with "Opacity".</summary>
-    Background,
-}
-
 /// <summary>How a material's colour is combined with what is already drawn.</summary>
 public enum BlendMode
 {
@@ -72,7 +55,6 @@ public sealed class Material
     public const int QueueTransparent = 3000;
 
     private const int AdditiveQueueOffset = 100;
-    private const int BackgroundPlaneQueueOffset = 100;
 
     /// <summary>For the data loader.</summary>
     public Material() { }
@@ -113,10 +95,10 @@ public sealed class Material
         }
     }
 
-    /// <summary>Face culling; unless set, back faces are culled for balls only (roads and sprites are seen from both sides).</summary>
+    /// <summary>Face culling; unless set, the shader's usual one.</summary>
     public CullMode Cull
     {
-        get => cull ?? (shader == ShaderKind.Ball ? CullMode.Back : CullMode.Off);
+        get => cull ?? shader.DefaultCull;
         set
         {
             cull = value;
@@ -135,28 +117,21 @@ public sealed class Material
         }
     }
 
-    /// <summary>True when the material draws in the see-through pass (blended, or a ball fading out).</summary>
+    /// <summary>True when the material draws in the see-through pass (blended, or faded by its shader's fade property).</summary>
     public bool IsTransparent =>
-        Blend != BlendMode.Opaque || RenderQueue >= QueueTransparent || (shader == ShaderKind.Ball && GetFloat("Opacity") < 0.999f);
+        Blend != BlendMode.Opaque || RenderQueue >= QueueTransparent || (shader.FadeProperty is { } fade && GetFloat(fade) < 0.999f);
 
     /// <summary>True when drawing it writes depth (opaque materials outside the background queue).</summary>
     public bool WritesDepth => !IsTransparent && RenderQueue >= QueueGeometry - 500;
 
-    private int DefaultQueue() => Blend switch
+    private int DefaultQueue() => shader.DefaultQueue ?? Blend switch
     {
-        _ when shader == ShaderKind.Stars => QueueBackground,
-        _ when shader == ShaderKind.Background => QueueBackground + BackgroundPlaneQueueOffset,
         BlendMode.Opaque => QueueGeometry,
         BlendMode.AlphaBlend => QueueTransparent,
         _ => QueueTransparent + AdditiveQueueOffset,
     };
 
-    private static BlendMode DefaultBlend(ShaderKind kind) => kind switch
-    {
-        ShaderKind.Additive => BlendMode.Additive,
-        ShaderKind.Background => BlendMode.AlphaBlend,
-        _ => BlendMode.Opaque,
-    };
+    private static BlendMode DefaultBlend(ShaderKind kind) => kind.DefaultBlend;
 
     public void SetFloat(string property, float value)
     {

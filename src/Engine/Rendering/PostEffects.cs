@@ -19,7 +19,7 @@ public static class PostEffects
     private static bool _ready;
 
     /// <summary>Adds the glow onto <paramref name="target"/> (after the scene was drawn into it).</summary>
-    public static unsafe void Apply(RenderTexture2D target)
+    internal static unsafe void Apply(RenderTexture2D target)
     {
         if (!RenderSettings.BloomEnabled || RenderSettings.BloomIntensity <= 0f || !GpuContext.IsReady) return;
         if (!Ensure(target.Texture.Width, target.Texture.Height)) return;

@@ -33,7 +33,7 @@ public abstract class Renderer : Behaviour
 public sealed class RenderContext
 {
     public required Camera Camera { get; init; }
-    public required Raylib_cs.Camera3D RaylibCamera { get; init; }
+    internal Raylib_cs.Camera3D RaylibCamera { get; init; }
     public required int Width { get; init; }
     public required int Height { get; init; }
     public float Aspect => Height == 0 ? 1f : Width / (float)Height;

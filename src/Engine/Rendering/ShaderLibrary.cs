@@ -11,33 +11,41 @@ namespace Chordway.Engine;
 internal static class ShaderLibrary
 {
     private static readonly Dictionary<ShaderKind, ShaderProgram> _programs = new();
+    // Kinds that did not compile in this context: reported once, not tried again.
+    private static readonly HashSet<ShaderKind> _failed = new();
     private static int _generation;
-    private static bool _failedLogged;
 
-    /// <summary>Compiles everything when needed; false when there is no GL context.</summary>
+    /// <summary>Compiles every registered kind when needed; false when there is no GL context.</summary>
     public static bool EnsureLoaded()
     {
         if (!GpuContext.IsReady) return false;
-        if (_generation == GpuContext.Generation && _programs.Count > 0) return true;
-        _programs.Clear();
-        foreach (var kind in Enum.GetValues<ShaderKind>())
+        if (_generation != GpuContext.Generation)
         {
-            var program = ShaderProgram.Compile(kind.ToString(), ShaderSources.MeshVertex, ShaderSources.FragmentFor(kind), ShaderProperties.Of(kind));
-            // Backdrop pictures are never tiled: clamping keeps their opposite edge from bleeding in.
-            if (program is not null) program.ClampTextures = kind == ShaderKind.Background;
-            if (program is null)
-            {
-                if (!_failedLogged) Log.Error($"Shader {kind} did not compile; its materials are not drawn.");
-                continue;
-            }
-            _programs[kind] = program;
+            _programs.Clear();
+            _failed.Clear();
+            _generation = GpuContext.Generation;
         }
-        _failedLogged = true;
-        _generation = GpuContext.Generation;
+        if (_programs.Count + _failed.Count == ShaderKind.All.Count) return true;
+        foreach (var kind in ShaderKind.All) Get(kind);
         return true;
     }
 
-    public static ShaderProgram? Get(ShaderKind kind) => _programs.GetValueOrDefault(kind);
+    /// <summary>The compiled program of a kind (compiled on first use, so kinds registered late work too).</summary>
+    public static ShaderProgram? Get(ShaderKind kind)
+    {
+        if (_programs.TryGetValue(kind, out var program)) return program;
+        if (!GpuContext.IsReady || _generation != GpuContext.Generation || _failed.Contains(kind)) return null;
+        program = ShaderProgram.Compile(kind.Name, ShaderSources.MeshVertex, kind.FragmentSource, kind.Properties);
+        if (program is null)
+        {
+            Log.Error($"Shader {kind} did not compile; its materials are not drawn.");
+            _failed.Add(kind);
+            return null;
+        }
+        // Pictures that are never tiled (backdrops) are clamped so that their opposite edge does not bleed in.
+        program.ClampTextures = kind.ClampTextures;
+        return _programs[kind] = program;
+    }
 
     /// <summary>Frees every program (before the window closes).</summary>
     public static void Unload()
@@ -45,6 +53,7 @@ internal static class ShaderLibrary
         if (GpuContext.IsReady && _generation == GpuContext.Generation)
             foreach (var p in _programs.Values) p.Unload();
         _programs.Clear();
+        _failed.Clear();
         _generation = 0;
     }
 }

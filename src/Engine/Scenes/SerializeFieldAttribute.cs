@@ -36,3 +36,23 @@ public static class DesignerFields
         }
     }
 }
+
+/// <summary>
+/// The values a numeric designer field accepts from a data file (inclusive). A value outside them is rejected with a
+/// warning naming the file and the field, and the field keeps its built-in value.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class DesignerRangeAttribute(double min, double max) : Attribute
+{
+    public double Min { get; } = min;
+    public double Max { get; } = max;
+
+    public bool Contains(double value) => value >= Min && value <= Max;
+}
+
+/// <summary>
+/// Marks an asset type that is used whole or not at all (a song's timing): a bad value anywhere fails the asset,
+/// where other assets keep the built-in value of that one field.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class)]
+public sealed class WholeAssetAttribute : Attribute;

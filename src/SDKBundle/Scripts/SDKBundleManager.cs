@@ -93,7 +93,16 @@ public sealed class SDKBundleManager : Behaviour
     private void CheckBundleIntegration()
     {
         if (!ShowBundleInfo) return;
-        var checker = Resources.Load<SDKBundleInfoHolder>(SDKBundleInfoHolder.ResourcePath);
+        SDKBundleInfoHolder? checker;
+        try
+        {
+            checker = Resources.Load<SDKBundleInfoHolder>(SDKBundleInfoHolder.ResourcePath);
+        }
+        catch (AssetLoadException e)
+        {
+            Log.Error($"{e.File}: {e.Problem}; the integration report is not shown");
+            return;
+        }
         if (checker is null)
         {
             Log.Info(CheckerMissingMessage);

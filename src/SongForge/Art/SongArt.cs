@@ -31,9 +31,9 @@ public static class SongArt
         string backgrounds = Path.Combine(resourcesDir, LevelAssets.BackgroundFolder);
         Directory.CreateDirectory(songs);
         Directory.CreateDirectory(backgrounds);
-        File.WriteAllBytes(Path.Combine(songs, score.Name + ".png"), Cover(score.Document.Art).ToPng());
-        File.WriteAllBytes(Path.Combine(backgrounds, score.Name + LevelAssets.BackgroundSuffixes[0] + ".png"), Nebula(score.Document.Art).ToPng());
-        File.WriteAllBytes(Path.Combine(backgrounds, score.Name + LevelAssets.BackgroundSuffixes[1] + ".png"), Skyline(score.Document.Art).ToPng());
+        File.WriteAllBytes(OutputFolder.FileIn(songs, score.Name + ".png"), Cover(score.Document.Art).ToPng());
+        File.WriteAllBytes(OutputFolder.FileIn(backgrounds, score.Name + LevelAssets.BackgroundSuffixes[0] + ".png"), Nebula(score.Document.Art).ToPng());
+        File.WriteAllBytes(OutputFolder.FileIn(backgrounds, score.Name + LevelAssets.BackgroundSuffixes[1] + ".png"), Skyline(score.Document.Art).ToPng());
     }
 
     /// <summary>The song picture.</summary>

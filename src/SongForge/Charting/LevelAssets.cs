@@ -40,8 +40,8 @@ public static class LevelAssets
     /// <summary>Writes "MusicTiming/&lt;songName&gt;.json" and "MusicData/&lt;songName&gt;.json" under <paramref name="resourcesDir"/>.</summary>
     public static void Write(SongScore score, IReadOnlyList<ChartEvent> events, string resourcesDir)
     {
-        WriteFile(Path.Combine(resourcesDir, MusicTimingFolder, score.Name + ".json"), MusicTimingJson(score, events));
-        WriteFile(Path.Combine(resourcesDir, MusicDataFolder, score.Name + ".json"), LevelDataJson(score));
+        WriteFile(OutputFolder.FileIn(Path.Combine(resourcesDir, MusicTimingFolder), score.Name + ".json"), MusicTimingJson(score, events));
+        WriteFile(OutputFolder.FileIn(Path.Combine(resourcesDir, MusicDataFolder), score.Name + ".json"), LevelDataJson(score));
     }
 
     /// <summary>The music-timing document of a song.</summary>

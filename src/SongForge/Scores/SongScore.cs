@@ -20,6 +20,8 @@ public sealed class SongScore
 
     private const double MinBpm = 40;
     private const double MaxBpm = 260;
+    private const int MaxSectionBars = 256;
+    private const double MaxMinutes = 15;
 
     private static readonly JsonSerializerOptions _jsonOptions = new()
     {
@@ -144,6 +146,7 @@ public sealed class SongScore
             throw new InvalidDataException($"Score '{clipName}' is not valid JSON: {e.Message}", e);
         }
         if (document is null) throw new InvalidDataException($"Score '{clipName}' is empty.");
+        RejectNonFiniteNumbers(json, clipName);
         Validate(document, clipName);
         var score = new SongScore(clipName, json, document);
         // Expanding once checks every pattern, chord and phrase reference up front.
@@ -151,18 +154,63 @@ public sealed class SongScore
         return score;
     }
 
+    // The reader turns a number beyond the floating-point range into infinity; a score never means one.
+    private static void RejectNonFiniteNumbers(string json, string clipName)
+    {
+        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var pending = new Stack<JsonElement>();
+        pending.Push(doc.RootElement);
+        while (pending.Count > 0)
+        {
+            var e = pending.Pop();
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.Object: foreach (var p in e.EnumerateObject()) pending.Push(p.Value); break;
+                case JsonValueKind.Array: foreach (var item in e.EnumerateArray()) pending.Push(item); break;
+                case JsonValueKind.Number when !e.TryGetDouble(out var d) || !double.IsFinite(d):
+                    throw new InvalidDataException($"Score '{clipName}': the number {e.GetRawText()} is out of range.");
+            }
+        }
+    }
+
     private static void Validate(ScoreDocument document, string clipName)
     {
         if (string.IsNullOrWhiteSpace(clipName)) throw new InvalidDataException("A score needs a clip name.");
         if (string.IsNullOrWhiteSpace(document.Name)) throw new InvalidDataException($"Score '{clipName}' has no name.");
+        // Both names become file names of the song's assets and its rendered clip.
+        if (!OutputFolder.IsPlainName(clipName)) throw new InvalidDataException($"Score clip name '{clipName}' is not a plain file name.");
+        if (!OutputFolder.IsPlainName(document.Name))
+            throw new InvalidDataException($"Score '{clipName}': name '{document.Name}' is not a plain file name (no folders, no '..').");
         if (document.Bpm is < MinBpm or > MaxBpm)
             throw new InvalidDataException($"Score '{clipName}': tempo {document.Bpm} is outside {MinBpm}…{MaxBpm}.");
         if (document.Sections.Count == 0) throw new InvalidDataException($"Score '{clipName}' has no sections.");
+        void InRange(string what, double value, double min, double max)
+        {
+            if (!(value >= min && value <= max))
+                throw new InvalidDataException($"Score '{clipName}': {what} {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside {min}…{max}.");
+        }
+        InRange("master gain (dB)", document.MasterGainDb, -60, 40);
+        InRange("swing", document.Swing, 0, 1);
+        InRange("fade-out (s)", document.FadeOutSeconds, 0, 30);
+        long bars = 0;
         foreach (SectionDocument section in document.Sections)
         {
+            if (section is null) throw new InvalidDataException($"Score '{clipName}' has an empty section entry.");
             if (section.Bars <= 0)
                 throw new InvalidDataException($"Score '{clipName}': section '{section.Name}' has no bars.");
+            InRange($"section '{section.Name}' bars", section.Bars, 1, MaxSectionBars);
+            InRange($"section '{section.Name}' lead shift", section.LeadShift, -48, 48);
+            InRange($"section '{section.Name}' riser", section.Riser, 0, section.Bars);
+            if (section.Chart is { } chart)
+            {
+                InRange($"section '{section.Name}' chart gap", chart.MinGap, 0.05, 16);
+                InRange($"section '{section.Name}' chart bars", Math.Max(chart.ReannounceBars, Math.Max(chart.SkipBars, chart.QuietEndBars)), 0, section.Bars);
+                InRange($"section '{section.Name}' chart bars", Math.Min(chart.ReannounceBars, Math.Min(chart.SkipBars, chart.QuietEndBars)), 0, section.Bars);
+            }
+            bars += section.Bars;
         }
+        // A song is a few minutes long: beyond this it would take very long to render and never end in play.
+        InRange("length (minutes)", bars * 4 * 60 / document.Bpm / 60, 0, MaxMinutes);
     }
 }
 

@@ -22,9 +22,8 @@ public static class FrameworkUIDemo
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>();
         GameStateManager.CurrentState = GameState.None;
-        var template = Resources.Load<GameObject>(VornikResourcesPaths.UITemplate)
-            ?? throw new InvalidOperationException($"The UI template \"{VornikResourcesPaths.UITemplate}\" is missing.");
-        EngineObject.Instantiate(template);
+        var template = Resources.LoadOrReport<GameObject>(VornikResourcesPaths.UITemplate, "the demo shows its controls only");
+        if (template is not null) EngineObject.Instantiate(template);
         BuildControls();
     }
 

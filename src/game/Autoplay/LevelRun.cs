@@ -55,14 +55,14 @@ public sealed class LevelRun
     /// <summary>
     /// Prepares a command-line level for <paramref name="host"/> when the options name a song; null when they do not.
     /// </summary>
-    /// <exception cref="ArgumentException">No song of that name.</exception>
+    /// <exception cref="UnknownSongException">No song of that name.</exception>
     public static LevelRun? Create(GameOptions options, Host host)
     {
         if (string.IsNullOrWhiteSpace(options.Song)) return null;
         // Standard output carries the run's report alone; the native layer's chatter would mix into it.
         if (options.Headless) SongList.QuietNativeLog();
         var song = SongLibrary.Find(options.Song)
-            ?? throw new ArgumentException($"No song named \"{options.Song}\". Songs: {string.Join(", ", SongLibrary.Songs.Select(s => s.songName))}");
+            ?? throw new UnknownSongException($"No song named \"{options.Song}\". Songs: {string.Join(", ", SongLibrary.Songs.Select(s => s.songName))}");
         var run = new LevelRun(options, song);
         SceneManager.SceneLoaded += run.OnSceneLoaded;
         GameStateManager.OnGameStateChange += run.OnGameState;
@@ -180,5 +180,5 @@ public static class SongList
     }
 
     /// <summary>Keeps the native drawing layer's information lines off standard output (errors still show).</summary>
-    public static void QuietNativeLog() => Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
+    public static void QuietNativeLog() => NativeLog.MinimumLevel = LogLevel.Error;
 }

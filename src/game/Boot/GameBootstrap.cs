@@ -17,19 +17,12 @@ public static class GameBootstrap
     public const string LogFileName = "chordway.log";
 
     /// <summary>Runs the game on a host of its own choosing and returns what the run did.</summary>
+    /// <exception cref="RunFailedException">The run stopped on an unexpected error; the details are in the log file.</exception>
     public static RunResult Run(GameOptions options, Host? host = null)
     {
         host ??= options.Headless ? new HeadlessHost() : CreateWindowHost(options);
         Prepare(options);
-        FileLogSink? logFile = null;
-        try
-        {
-            logFile = Log.AddFileSink(Path.Combine(Application.PersistentDataPath, LogFileName));
-        }
-        catch (IOException e)
-        {
-            Log.Warning($"Log file not available: {e.Message}");
-        }
+        var logFile = OpenLogFile();
 
         LevelRun? levelRun = null;
         host.Started += () =>
@@ -45,9 +38,18 @@ public static class GameBootstrap
             levelRun?.Detach();
             return result;
         }
+        catch (Exception e) when (e is not RunFailedException and not UnknownSongException)
+        {
+            // The whole trace goes to the log file only; the player is given one line.
+            logFile?.Write(new LogEntry(LogLevel.Error, $"The run stopped on an unexpected error: {e}", DateTime.UtcNow));
+            var details = logFile is null ? "no log file could be written" : $"details in {logFile.Path}";
+            throw new RunFailedException($"Chordway stopped on an unexpected error: {e.Message} ({details}).", e);
+        }
         finally
         {
             SaveManager.Close();
+            _dataDirectory?.Dispose();
+            _dataDirectory = null;
             if (logFile is not null)
             {
                 Log.RemoveSink(logFile.Write);
@@ -63,15 +65,62 @@ public static class GameBootstrap
         return host;
     }
 
-    /// <summary>Sets the process-wide paths, seed and store; no scene objects are created.</summary>
+    private static DataDirectory? _dataDirectory;
+
+    /// <summary>
+    /// Sets the process-wide paths, seed and store; no scene objects are created. A data folder that cannot be used,
+    /// or that another running game holds, is said once (in the log and to the player on the menu).
+    /// </summary>
     public static void Prepare(GameOptions options)
     {
-        Application.PersistentDataPath = options.DataDir is { Length: > 0 } dir ? Path.GetFullPath(dir) : Application.DefaultDataPath();
-        Directory.CreateDirectory(Application.PersistentDataPath);
+        _dataDirectory?.Dispose();
+        _dataDirectory = DataDirectory.Choose(options.DataDir);
+        Application.PersistentDataPath = _dataDirectory.Path;
         GameRandom.SetSeed(options.Seed ?? Environment.TickCount);
         Log.Info($"Chordway starting: data in {Application.PersistentDataPath}, seed {GameRandom.Seed}");
-        SaveManager.Open(Application.PersistentDataPath);
+        if (_dataDirectory.Notice is { } notice) PlayerNotices.Warn(notice);
+        SaveManager.ProblemReported -= PlayerNotices.Keep;
+        SaveManager.ProblemReported += PlayerNotices.Keep;
+        if (_dataDirectory.IsOwned) SaveManager.Open(Application.PersistentDataPath);
+        else SaveManager.OpenSessionOnly(Application.PersistentDataPath);
         GameScenes.Register(options);
+    }
+
+    /// <summary>
+    /// The log file in the data folder; a game that does not hold the folder, or finds the file unusable (a folder
+    /// of that name, no right to write), logs to a file of its own beside it and says so.
+    /// </summary>
+    private static FileLogSink? OpenLogFile()
+    {
+        var dir = Application.PersistentDataPath;
+        var usual = Path.Combine(dir, LogFileName);
+        var own = Path.Combine(dir, $"chordway-{Environment.ProcessId}.log");
+        string? problem = _dataDirectory is { IsOwned: false } ? "another game is writing it" : null;
+        foreach (var file in problem is null ? new[] { usual, own } : new[] { own })
+        {
+            try
+            {
+                var sink = Log.AddFileSink(file);
+                if (problem is not null) PlayerNotices.Warn($"The log file {usual} cannot be used ({problem}); this run logs to {file}.");
+                return sink;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem ??= Directory.Exists(file) ? "it is a folder" : e.Message;
+            }
+        }
+        PlayerNotices.Warn($"No log file can be written in {dir} ({problem}); the log goes to the console only.");
+        return null;
+    }
+
+    /// <summary>One line saying where the game's data was looked for, when there is none; null when it is there.</summary>
+    public static string? MissingAssets()
+    {
+        if (Directory.Exists(Resources.Root)) return null;
+        var where = Environment.GetEnvironmentVariable("CHORDWAY_ASSETS") is { Length: > 0 } env
+            ? $"CHORDWAY_ASSETS names {Path.GetFullPath(env)}"
+            : $"looked for an \"assets\" folder beside the program ({AppContext.BaseDirectory}) and in every folder above it";
+        return $"No game data found: there is no {Resources.Root} ({where}). Reinstall the game, or set CHORDWAY_ASSETS to its assets folder.";
     }
 
     /// <summary>
@@ -81,9 +130,9 @@ public static class GameBootstrap
     public static void Launch(Host host)
     {
         SongClips.Register();
-        // A headless run of one song may name an imported one: it is imported before the level starts.
+        // A run started on one song may name an imported one: the imports finish before the level starts.
         if (GameScenes.Options.Demo is null)
-            Game.Import.ImportedSongs.Start(GameScenes.Options.Import, wait: !host.HasWindow && GameScenes.Options.Song is not null);
+            Game.Import.ImportedSongs.Start(GameScenes.Options.Import, wait: GameScenes.Options.Song is not null);
         // A demo plays no song, so it does not wait for them to be rendered.
         if (host.HasWindow && SongClips.AnyMissing && GameScenes.Options.Demo is null)
         {
@@ -99,3 +148,9 @@ public static class GameBootstrap
         foreach (var extension in options.Extensions) extension.AfterFirstScene(options);
     }
 }
+
+/// <summary>A run that stopped on an unexpected error; the message is the one line shown to the player.</summary>
+public sealed class RunFailedException(string message, Exception inner) : Exception(message, inner);
+
+/// <summary>The command line named a song the game does not have; the message lists the songs it has.</summary>
+public sealed class UnknownSongException(string message) : ArgumentException(message);

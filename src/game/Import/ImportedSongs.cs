@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Chordway.Engine;
@@ -36,9 +37,23 @@ public static class ImportedSongs
     private static readonly ConcurrentDictionary<string, ImportStatus> Statuses = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
     private static readonly BlockingCollection<string> Queue = new();
+    private static readonly ConditionalWeakTable<LevelData, string> Artists = new();
     private static Thread? _worker;
     private static FileSystemWatcher? _watcher;
     private static int _analysesRun;
+    private static int _version;
+
+    /// <summary>Grows whenever a file is added, moves on, finishes or is removed (for the screens that show them).</summary>
+    public static int Version => Volatile.Read(ref _version);
+
+    /// <summary>True for a song that came from the player's files.</summary>
+    public static bool IsImported(LevelData? level) => level is not null && Statuses.Values.Any(s => ReferenceEquals(s.Level, level));
+
+    /// <summary>The artist named in an imported song's tags ("" when none), or null for a song that is not imported.</summary>
+    public static string? ArtistOf(LevelData level) => Artists.TryGetValue(level, out var artist) ? artist : null;
+
+    /// <summary>The audio file an imported song came from, or null.</summary>
+    public static string? FileOf(LevelData level) => Statuses.Values.FirstOrDefault(s => ReferenceEquals(s.Level, level))?.File;
 
     /// <summary>Analyses run since start (cache hits run none).</summary>
     internal static int AnalysesRun => Volatile.Read(ref _analysesRun);
@@ -90,6 +105,7 @@ public static class ImportedSongs
     public static void Remove(string file)
     {
         if (!Statuses.TryRemove(file, out var status)) return;
+        Interlocked.Increment(ref _version);
         if (status.Level is { } level)
         {
             Clips.TryRemove(level.musicTimingData?.clip ?? "", out _);
@@ -129,6 +145,7 @@ public static class ImportedSongs
     private static void Enqueue(string file)
     {
         if (!Statuses.TryAdd(file, new ImportStatus(file, 0, null, null))) return;
+        Interlocked.Increment(ref _version);
         Queue.Add(file);
         if (_worker is null)
         {
@@ -178,11 +195,16 @@ public static class ImportedSongs
             Log.Error(status.Problem!);
         }
         Statuses[file] = status;
+        Interlocked.Increment(ref _version);
         if (status.Level is not null) SongLibrary.Reload();
         return status;
     }
 
-    private static void Report(string file, float progress) => Statuses[file] = new ImportStatus(file, progress, null, null);
+    private static void Report(string file, float progress)
+    {
+        Statuses[file] = new ImportStatus(file, progress, null, null);
+        Interlocked.Increment(ref _version);
+    }
 
     private static LevelData Load(string file)
     {
@@ -206,7 +228,7 @@ public static class ImportedSongs
             AnalysisResult analysis = SongAnalyzer.Analyze(audio);
             Interlocked.Increment(ref _analysesRun);
             Report(file, 0.8f);
-            string name = Path.GetFileNameWithoutExtension(file);
+            (string name, string artist) = Tags(file);
             string clip = ClipPrefix + hash;
             var (events, tempo) = ImportCharter.Chart(analysis, audio.SampleRate, audio.Frames, ChartDifficulty.Normal, name);
             string temp = dir + ".partial";
@@ -219,7 +241,7 @@ public static class ImportedSongs
                 playback = Path.Combine(dir, PlaybackFile);
                 WriteWav(Path.Combine(temp, PlaybackFile), audio);
             }
-            var info = new SongInfo(name, clip, playback, audio.SampleRate, audio.Channels, audio.Frames, analysis.Tempo, Seed(hash));
+            var info = new SongInfo(name, artist, clip, playback, audio.SampleRate, audio.Channels, audio.Frames, analysis.Tempo, Seed(hash));
             File.WriteAllBytes(Path.Combine(temp, InfoFile), JsonSerializer.SerializeToUtf8Bytes(info));
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
             Directory.Move(temp, dir);
@@ -242,7 +264,7 @@ public static class ImportedSongs
         var timing = (MusicTiming)AssetSerializer.LoadFile(Path.Combine(dir, TimingFile), info.Name, typeof(MusicTiming));
         timing.Validate();
         ArtSettings art = Art(info);
-        return new LevelData
+        var level = new LevelData
         {
             songName = info.Name,
             musicTimingData = timing,
@@ -250,6 +272,8 @@ public static class ImportedSongs
             backgrounds = [Picture(info.Name + " A", SongArt.Nebula(art)), Picture(info.Name + " B", SongArt.Skyline(art))],
             ResourcePath = Path.Combine(dir, InfoFile),
         };
+        Artists.AddOrUpdate(level, info.Artist);
+        return level;
     }
 
     /// <summary>Picture settings from the analysis: faster songs get the road and sun motifs and warmer accents.</summary>
@@ -272,6 +296,23 @@ public static class ImportedSongs
         double c = v * s, x = c * (1 - Math.Abs(h % 2 - 1)), m = v - c;
         (double r, double g, double b) = (int)h switch { 0 => (c, x, 0.0), 1 => (x, c, 0.0), 2 => (0.0, c, x), 3 => (0.0, x, c), 4 => (x, 0.0, c), _ => (c, 0.0, x) };
         return $"#{(int)Math.Round((r + m) * 255):x2}{(int)Math.Round((g + m) * 255):x2}{(int)Math.Round((b + m) * 255):x2}";
+    }
+
+    /// <summary>Title and artist from the file's tags; the file name and no artist when it has none.</summary>
+    private static (string Title, string Artist) Tags(string file)
+    {
+        string title = Path.GetFileNameWithoutExtension(file), artist = "";
+        try
+        {
+            using var tagged = TagLib.File.Create(file);
+            if (!string.IsNullOrWhiteSpace(tagged.Tag.Title)) title = tagged.Tag.Title.Trim();
+            if (tagged.Tag.Performers.FirstOrDefault(p => !string.IsNullOrWhiteSpace(p)) is { } performer) artist = performer.Trim();
+        }
+        catch (Exception e) when (e is TagLib.UnsupportedFormatException or TagLib.CorruptFileException or IOException or ArgumentException or NotImplementedException)
+        {
+            // Tags are a nicety: a file whose tags cannot be read still imports under its file name.
+        }
+        return (title, artist);
     }
 
     private static ulong Seed(string hash) => Convert.ToUInt64(hash, 16);
@@ -301,7 +342,7 @@ public static class ImportedSongs
         Chordway.SongForge.SongRenderer.WriteWav(stream, samples, audio.SampleRate, audio.Channels);
     }
 
-    private sealed record SongInfo(string Name, string Clip, string Playback, int SampleRate, int Channels, int Frames, double Tempo, ulong Seed);
+    internal sealed record SongInfo(string Name, string Artist, string Clip, string Playback, int SampleRate, int Channels, int Frames, double Tempo, ulong Seed);
 
     internal static void ResetForTests()
     {

@@ -4,6 +4,7 @@ using Chordway.Engine.Music;
 namespace Scripts.LevelAssets;
 
 /// <summary>One song of the game: its timing asset, picture, backgrounds and name.</summary>
+[WholeAsset]
 public sealed class LevelData
 {
     public MusicTiming? musicTimingData;

@@ -36,8 +36,7 @@ public static class SongLibrary
             try
             {
                 var level = Resources.Load<LevelData>(path) ?? throw new InvalidDataException("cannot be read");
-                if (level.musicTimingData is null) throw new InvalidDataException("has no music timing asset");
-                level.musicTimingData.Validate();
+                SongCheck.Validate(level, file);
                 if (string.IsNullOrWhiteSpace(level.songName)) level.songName = Path.GetFileNameWithoutExtension(file);
                 level.ResourcePath = path;
                 result.Add(level);

@@ -130,21 +130,25 @@ public sealed class RoadGenerator : Behaviour, IManager
 
     private void ChooseRoadShape()
     {
-        var shapes = ResourceCatalog.GetContentsRecursive<LevelMap>();
+        // A shape that cannot be read is left out (with a line naming it); the road takes one of the others.
+        var shapes = new List<LevelMap>();
+        foreach (var entry in ResourceCatalog.GetContentsRecursive<LevelMap>())
+        {
+            try
+            {
+                shapes.Add(entry.Load<LevelMap>());
+            }
+            catch (AssetLoadException e)
+            {
+                Log.Error($"Road shape \"{entry.Path}\" cannot be read ({e.File}: {e.Problem}); it is left out.");
+            }
+        }
         if (shapes.Count == 0)
         {
             Log.Error("No road shape in the resources; the road runs straight.");
             return;
         }
-        var entry = shapes[GameRandom.Range(0, shapes.Count)];
-        try
-        {
-            UseRoadShape(entry.Load<LevelMap>());
-        }
-        catch (AssetLoadException e)
-        {
-            Log.Error($"Road shape \"{entry.Path}\" cannot be read ({e.Problem}); the road runs straight.");
-        }
+        UseRoadShape(shapes[GameRandom.Range(0, shapes.Count)]);
     }
 
     /// <summary>

@@ -130,11 +130,11 @@ public static class GameScene
 
         var sparks = ParticlePresets.Sparks(Child(ball, "Sparks", new Vector3(0f, -settings.ballRadius * 0.7f, -0.1f)).AddComponent<ParticleSystem>());
         sparks.material = Looks.Glow(settings.sparksIntensity);
-        var collect = ParticlePresets.CollectBurst(Child(ball, "Collect Burst", Vector3.Zero).AddComponent<ParticleSystem>());
+        var collect = GameParticles.CollectBurst.ApplyTo(Child(ball, "Collect Burst", Vector3.Zero).AddComponent<ParticleSystem>());
         collect.material = Looks.Glow(settings.collectIntensity);
-        var death = ParticlePresets.DeathBurst(Child(ball, "Death Burst", Vector3.Zero).AddComponent<ParticleSystem>());
+        var death = GameParticles.DeathBurst.ApplyTo(Child(ball, "Death Burst", Vector3.Zero).AddComponent<ParticleSystem>());
         death.material = Looks.Glow(settings.deathIntensity);
-        var postDeath = ParticlePresets.DeathGlow(Child(ball, "Post Death Burst", Vector3.Zero).AddComponent<ParticleSystem>());
+        var postDeath = GameParticles.DeathGlow.ApplyTo(Child(ball, "Post Death Burst", Vector3.Zero).AddComponent<ParticleSystem>());
         postDeath.material = Looks.Glow(settings.deathIntensity);
 
         controller.sparks = sparks;
@@ -257,7 +257,7 @@ internal sealed class Looks
     public static Looks Create(PlaySettings settings, IReadOnlyList<Color> roadColors)
     {
         var pattern = BallTextures.RollingPattern();
-        var road = new Material(ShaderKind.Road, "Road");
+        var road = new Material(GameShaders.Road, "Road");
         if (roadColors.Count > 0) road.SetColor(MainColor, roadColors[0]);
         var ground = new Material(ShaderKind.Unlit, "Ground");
         ground.SetColor(MainColor, settings.fogColor);

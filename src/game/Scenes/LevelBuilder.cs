@@ -114,7 +114,8 @@ public static class LevelBuilder
         }
         catch (AssetLoadException e)
         {
-            Log.Error($"Level template \"{entry.Path}\" cannot be loaded ({e.Problem}).");
+            var where = e.File.EndsWith(entry.Path + ".json", StringComparison.Ordinal) ? "" : $" ({e.File})";
+            Log.Error($"Level template \"{entry.Path}\" cannot be loaded{where}: {e.Problem}; the level goes without it.");
             return null;
         }
     }

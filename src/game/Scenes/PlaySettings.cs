@@ -13,12 +13,15 @@ public sealed class PlaySettings
     public const string ResourcePath = "Game/Play Settings";
 
     /// <summary>Radius of the player ball.</summary>
+    [DesignerRange(0.01, 50)]
     public float ballRadius = 0.5f;
 
     /// <summary>Height of the ball's centre above the road.</summary>
+    [DesignerRange(0, 50)]
     public float ballHeight = 0.5f;
 
     /// <summary>Height of a trampoline jump at curve value 1.</summary>
+    [DesignerRange(0, 500)]
     public float maxJumpHeight = 5f;
 
     /// <summary>Shape of a trampoline jump over its duration.</summary>
@@ -28,15 +31,19 @@ public sealed class PlaySettings
     public Vector3 cameraOffset = new(0f, 5f, -10.5f);
 
     /// <summary>The camera's resting pitch, degrees (positive looks down).</summary>
+    [DesignerRange(-89, 89)]
     public float cameraPitch = 12f;
 
     /// <summary>Vertical field of view, degrees.</summary>
+    [DesignerRange(10, 170)]
     public float cameraFieldOfView = 62f;
 
     /// <summary>Far clipping distance of the camera.</summary>
+    [DesignerRange(1, 100000)]
     public float cameraFarClip = 1200f;
 
     /// <summary>Smoothing time of the camera's sideways drift, seconds.</summary>
+    [DesignerRange(0, 60)]
     public float cameraSmoothTime = 3f;
 
     /// <summary>Colour behind everything.</summary>
@@ -45,16 +52,21 @@ public sealed class PlaySettings
     /// <summary>Fog colour and distances.</summary>
     public Color fogColor = new(0.05f, 0.02f, 0.12f);
 
+    [DesignerRange(0, 100000)]
     public float fogStart = 60f;
+    [DesignerRange(0, 100000)]
     public float fogEnd = 220f;
 
     /// <summary>Width of the trail ribbon before the trail object's scale.</summary>
+    [DesignerRange(0, 10)]
     public float trailWidth = 0.28f;
 
     /// <summary>Glow of the trail.</summary>
+    [DesignerRange(0, 20)]
     public float trailIntensity = 1.6f;
 
     /// <summary>Glow of the sparks, the collect burst, the death bursts and the fireworks.</summary>
+    [DesignerRange(0, 20)]
     public float sparksIntensity = 1.8f, collectIntensity = 2.2f, deathIntensity = 2f, fireworksIntensity = 1.8f;
 
     /// <summary>Spread of the fireworks bursts (across, up, along).</summary>
@@ -67,9 +79,11 @@ public sealed class PlaySettings
     public List<Vector4> backgroundRings = new() { new(900f, 650f, 2100f, 0f), new(700f, 131f, 450f, 0f) };
 
     /// <summary>Planes in each ring.</summary>
+    [DesignerRange(3, 64)]
     public int ringSides = 8;
 
     /// <summary>Glow of the pictures.</summary>
+    [DesignerRange(0, 20)]
     public float backgroundIntensity = 0.9f;
 
     /// <summary>The stars backdrop (in front of the far picture): a ring like the pictures', and its star tiling.</summary>
@@ -80,21 +94,22 @@ public sealed class PlaySettings
     /// <summary>The ground under everything (in the fog's colour): its place below the ball and its size.</summary>
     public Vector3 groundOffset = new(0f, -14f, 0f);
 
+    [DesignerRange(1, 1000000)]
     public float groundSize = 5000f;
 
-    /// <summary>The asset, or the defaults (after a warning) when it is missing or malformed.</summary>
+    /// <summary>
+    /// The asset, or the built-in values (after one line naming the file) when it is missing or cannot be read. An
+    /// empty list of backdrop rings is replaced by the built-in rings, with a warning.
+    /// </summary>
     public static PlaySettings Load()
     {
-        try
+        var settings = Resources.LoadOrReport<PlaySettings>(ResourcePath, "using the built-in play settings");
+        if (settings is null) return new PlaySettings();
+        if (settings.backgroundRings.Count == 0)
         {
-            var settings = Resources.Load<PlaySettings>(ResourcePath);
-            if (settings is not null) return settings;
-            Log.Warning($"Play settings not found at \"{ResourcePath}\"; using the built-in values.");
+            Log.Warning($"{Resources.FindFile(ResourcePath)}: field \"{nameof(backgroundRings)}\" is empty; using the built-in rings");
+            settings.backgroundRings = new PlaySettings().backgroundRings;
         }
-        catch (AssetLoadException e)
-        {
-            Log.Error($"Play settings at \"{ResourcePath}\" cannot be read ({e.Problem}); using the built-in values.");
-        }
-        return new PlaySettings();
+        return settings;
     }
 }

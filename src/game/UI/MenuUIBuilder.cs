@@ -18,8 +18,8 @@ public static class MenuUIBuilder
     private static readonly Vector2 TopCentre = new(0.5f, 0f);
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 VibrationButtonOffset = new(-44f, 48f);
-    private const float VibrationButtonSize = 104f;
+    private static readonly Vector2 VibrationButtonOffset = new(-24f, 28f);
+    private const float VibrationButtonSize = 92f;
 
     // Song screen.
     private const float SongOfTheDayTop = 330f;
@@ -29,7 +29,10 @@ public static class MenuUIBuilder
     private const float ListTop = 808f;
     private const float ListBottomMargin = 40f;
     private const float ListSideInset = 40f;
+    // A wide window's outer margin left of the head and right of the list.
+    private const float LandscapeMargin = 40f;
     private const float EntryHeight = 236f;
+    private const float EntryLineSize = 28f;
     // Widths of the song of the day's card and of a list entry (the list panel's insets, its scroll inset and padding).
     private const float FeaturedEntryWidth = 1080f - 2f * ListSideInset;
     private const float ListEntryWidth = FeaturedEntryWidth - 2f * 20f - 2f * 12f;
@@ -39,6 +42,8 @@ public static class MenuUIBuilder
     private const float BarHeight = 34f;
     private const float BarSideInset = 80f;
     private const float BarStarSize = 88f;
+    private const float HudCaptionSize = 34f;
+    private static readonly Vector2 HudCaptionShadow = new(0f, 3f);
 
     // End-of-run panels and the stars row (its centre, in safe-area units; a won level moves it down).
     private const float StarsRowCentre = 900f;
@@ -60,6 +65,7 @@ public static class MenuUIBuilder
         root.SetActive(false);
         var canvas = root.AddComponent<Canvas>();
         canvas.sortOrder = 0;
+        var layout = root.AddComponent<OrientationLayout>();
 
         var overlay = NeonWidgets.Screen(root.Transform, "Categories Overlay");
         BuildBackdrop(overlay.Transform);
@@ -67,18 +73,21 @@ public static class MenuUIBuilder
 
         var categories = NeonWidgets.Screen(root.Transform, "Song Categories");
         var panel = categories.GameObject.AddComponent<SongListsUIPanel>();
-        BuildSongScreen(categories.Transform, panel);
+        BuildSongScreen(categories.Transform, panel, layout);
         var template = BuildEntry(root.Transform, "Song Entry Template", featured: false);
         template.GameObject.SetActive(false);
         panel._trackContainerUI = template;
 
         var hud = NeonWidgets.Screen(root.Transform, "Play Mode UI");
-        var currentSong = BuildHud(hud.Transform);
+        var currentSong = BuildHud(hud.Transform, layout);
         hud.GameObject.SetActive(false);
 
         var won = BuildWonPanel(root.Transform);
         var lost = BuildLostPanel(root.Transform);
-        var stars = BuildAchievedStars(root.Transform);
+        // The stars row sits in the end panels' cards, so it shrinks with them in a wide window.
+        var starsHolder = NeonWidgets.Screen(root.Transform, "Achieved Stars Holder");
+        var stars = BuildAchievedStars(starsHolder.Transform);
+        foreach (var screen in new[] { won.Transform, lost.Transform, starsHolder.Transform }) layout.Add(layout.FitPortraitScreen(screen));
 
         var controller = root.AddComponent<UIController>();
         controller._songCategories = categories.GameObject;
@@ -102,9 +111,18 @@ public static class MenuUIBuilder
 
     // ---- Song screen -------------------------------------------------------------------------------------------
 
-    private static void BuildSongScreen(Transform parent, SongListsUIPanel panel)
+    private static void BuildSongScreen(Transform parent, SongListsUIPanel panel, OrientationLayout layout)
     {
-        var safe = NeonWidgets.SafeArea(parent).Transform;
+        var safeArea = NeonWidgets.SafeArea(parent);
+        layout.Add(layout.WidenSafeArea(safeArea));
+        // Title, song of the day and filters above the list in a portrait window, left of it in a wide one.
+        var head = UIBuilder.CreateElement(safeArea.Transform, "Head").TopBand(0f, ListTop);
+        var safe = head.Transform;
+        layout.Add(landscape =>
+        {
+            if (landscape) head.Place(new Vector2(0f, 0.5f), new Vector2(LandscapeMargin, 0f), new Vector2(Canvas.DefaultReferenceResolution.X, ListTop));
+            else head.TopBand(0f, ListTop);
+        });
 
         var title = NeonWidgets.Title(safe, "Title", "CHORDWAY", 128f, NeonPalette.Cyan);
         title.RectTransform.TopBand(78f, 160f, 150f);
@@ -123,21 +141,27 @@ public static class MenuUIBuilder
         row.spacing = 28f;
         row.stretchChildren = false;
         row.fitContent = false;
-        const float filterWidth = 380f;
-        row.paddingLeft = (Canvas.DefaultReferenceResolution.X - filterWidth * 2f - row.spacing) * 0.5f;
+        const float filterWidth = 300f;
+        row.paddingLeft = (Canvas.DefaultReferenceResolution.X - filterWidth * 3f - row.spacing * 2f) * 0.5f;
         panel._showAllSongs = NeonWidgets.PillButton(filters.Transform, "All Songs", "ALL SONGS", UIArt.NoteIcon, ButtonStyle.Selected, new Vector2(filterWidth, FilterHeight));
         panel._showFavoritesSongs = NeonWidgets.PillButton(filters.Transform, "Favourites", "FAVOURITES", UIArt.RedHeart, ButtonStyle.Secondary, new Vector2(filterWidth, FilterHeight));
+        panel._showMyMusic = NeonWidgets.PillButton(filters.Transform, "My Music", "MY MUSIC", UIArt.TapIcon, ButtonStyle.Secondary, new Vector2(filterWidth, FilterHeight));
         panel._filters = filters.GameObject;
 
-        var listPanel = UIBuilder.CreateImage(safe, "List Panel", NeonPalette.Panel, 52f);
+        var listPanel = UIBuilder.CreateImage(safeArea.Transform, "List Panel", NeonPalette.Panel, 52f);
         listPanel.outlineWidth = 3f;
         listPanel.outlineColor = NeonPalette.PanelEdge;
         var listRect = listPanel.RectTransform;
-        listRect.anchorMin = Vector2.Zero;
-        listRect.anchorMax = Vector2.One;
-        listRect.pivot = TopCentre;
-        listRect.anchoredPosition = new Vector2(0f, ListTop);
-        listRect.sizeDelta = new Vector2(-2f * ListSideInset, -(ListTop + ListBottomMargin));
+        layout.Add(landscape =>
+        {
+            listRect.anchorMin = landscape ? new Vector2(1f, 0f) : Vector2.Zero;
+            listRect.anchorMax = Vector2.One;
+            listRect.pivot = landscape ? new Vector2(1f, 0f) : TopCentre;
+            listRect.anchoredPosition = landscape ? new Vector2(-LandscapeMargin, ListBottomMargin) : new Vector2(0f, ListTop);
+            listRect.sizeDelta = landscape
+                ? new Vector2(FeaturedEntryWidth, -2f * ListBottomMargin)
+                : new Vector2(-2f * ListSideInset, -(ListTop + ListBottomMargin));
+        });
 
         var list = UIBuilder.CreateScrollList(listPanel.Transform, "Song List", spacing: 20f, out var content);
         list.GetComponent<UIRect>()!.Stretch(inset: 20f);
@@ -150,6 +174,11 @@ public static class MenuUIBuilder
             "Put the songs' level data into the \"MusicData\" resource folder and start the game again.");
         panel._noFavoritesMessage = BuildMessage(listPanel.Transform, "No Favourites Message", "NO FAVOURITES YET",
             "Tap the ♥ of a song to keep it here.");
+        panel._noImportsMessage = BuildMessage(listPanel.Transform, "No Imports Message", "RIDE YOUR OWN MUSIC",
+            $"Drop WAV, OGG, MP3 or FLAC files on the window, or put them into the \"{Game.Import.ImportedSongs.MusicFolder}\" folder of the game's data.");
+        var myMusic = panel.GameObject.AddComponent<Game.Import.MyMusicPanel>();
+        myMusic._songs = panel;
+        myMusic._listParent = content.Transform;
     }
 
     private static GameObject BuildMessage(Transform parent, string name, string heading, string body)
@@ -209,29 +238,20 @@ public static class MenuUIBuilder
         var nameText = NeonWidgets.Label(t, "Name", "", featured ? 58f : 48f, NeonPalette.TextMain, bold: true, HorizontalAlignment.Left);
         nameText.autoSize = true;
         nameText.minFontSize = 28f;
-        nameText.RectTransform.Place(TopLeft, new Vector2(textLeft, featured ? 104f : 22f), new Vector2(textWidth, featured ? 76f : 64f));
+        nameText.RectTransform.Place(TopLeft, new Vector2(textLeft, featured ? 104f : 14f), new Vector2(textWidth, featured ? 76f : 62f));
         entry._songName = nameText;
 
-        var starSize = featured ? 66f : 50f;
-        var starsTop = featured ? 196f : 92f;
+        var starSize = featured ? 66f : 44f;
+        var starsTop = featured ? 196f : 80f;
         var stars = NeonWidgets.StarRow(t, "Stars", TopLeft, new Vector2(textLeft - 4f, starsTop), starSize, 6f, out var row);
         row.pivot = TopLeft;
         entry._starsImage = stars;
         entry._goldenStar = UIArt.GoldenStar;
         if (!featured)
         {
-            // Length and tempo beside the stars; the song's record on the line under them.
-            var factsLeft = textLeft + starSize * 3f + 12f + 18f;
-            var facts = NeonWidgets.Label(t, "Facts", "", 28f, NeonPalette.Cyan, bold: true, HorizontalAlignment.Left);
-            facts.autoSize = true;
-            facts.minFontSize = 20f;
-            facts.RectTransform.Place(TopLeft, new Vector2(factsLeft, starsTop), new Vector2(textLeft + textWidth - factsLeft, starSize));
-            entry._facts = facts;
-            var record = NeonWidgets.Label(t, "Record", "", 27f, NeonPalette.TextMuted, bold: true, HorizontalAlignment.Left);
-            record.autoSize = true;
-            record.minFontSize = 20f;
-            record.RectTransform.Place(TopLeft, new Vector2(textLeft, starsTop + starSize + 16f), new Vector2(textWidth, 44f));
-            entry._record = record;
+            // Length and tempo, then the song's record, on two lines under the stars.
+            entry._facts = EntryLine(t, "Facts", NeonPalette.Cyan, new Vector2(textLeft, starsTop + starSize + 6f), textWidth);
+            entry._record = EntryLine(t, "Record", NeonPalette.TextMuted, new Vector2(textLeft, starsTop + starSize + 50f), textWidth);
         }
         var heart = UIBuilder.CreateImage(t, "Heart", Color.White, texture: UIArt.DefaultHeart);
         heart.preserveAspect = true;
@@ -249,6 +269,16 @@ public static class MenuUIBuilder
         return entry;
     }
 
+    // One small line of a song entry; it never shrinks below the size that stays readable in a short window.
+    private static Text EntryLine(Transform entry, string name, Color colour, Vector2 topLeft, float width)
+    {
+        var line = NeonWidgets.Label(entry, name, "", EntryLineSize, colour, bold: true, HorizontalAlignment.Left);
+        line.autoSize = true;
+        line.minFontSize = EntryLineSize;
+        line.RectTransform.Place(TopLeft, topLeft, new Vector2(width, 40f));
+        return line;
+    }
+
     private static Image BuildVibrationsButton(Transform parent, float size)
     {
         var face = UIBuilder.CreateImage(parent, "Vibrations Button", Color.White, texture: UIArt.VibrationButtonFace);
@@ -263,23 +293,28 @@ public static class MenuUIBuilder
 
     // ---- HUD ---------------------------------------------------------------------------------------------------
 
-    private static CurrentSongContainer BuildHud(Transform parent)
+    private static CurrentSongContainer BuildHud(Transform parent, OrientationLayout layout)
     {
         var shade = UIBuilder.CreateImage(parent, "Top Shade", NeonPalette.BackgroundTop.WithAlpha(0.88f));
         shade.gradient = true;
         shade.gradientColor = NeonPalette.BackgroundTop.WithAlpha(0f);
         shade.raycastTarget = false;
         shade.RectTransform.TopBand(0f, 420f);
-        var safe = NeonWidgets.SafeArea(parent).Transform;
+        var safeArea = NeonWidgets.SafeArea(parent);
+        layout.Add(layout.WidenSafeArea(safeArea));
+        layout.Add(landscape => shade.RectTransform.sizeDelta = new Vector2(0f, landscape ? 320f : 420f));
+        var safe = safeArea.Transform;
 
         var chip = UIBuilder.CreateElement(safe, "Current Song").Place(TopLeft, new Vector2(48f, 54f), new Vector2(600f, 120f));
         var container = chip.GameObject.AddComponent<CurrentSongContainer>();
         var picture = NeonWidgets.Picture(chip.Transform, "Picture", null, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(112f, 112f));
         picture.RectTransform.pivot = new Vector2(0f, 0.5f);
         picture.cornerRadius = 22f;
-        var caption = NeonWidgets.Label(chip.Transform, "Caption", "NOW PLAYING", 28f, NeonPalette.TextMuted, bold: true, HorizontalAlignment.Left);
+        var caption = NeonWidgets.Label(chip.Transform, "Caption", "NOW PLAYING", HudCaptionSize, NeonPalette.TextSoft, bold: true, HorizontalAlignment.Left);
+        caption.shadowOffset = HudCaptionShadow;
+        caption.shadowColor = NeonPalette.TextDark;
         caption.characterSpacing = 3f;
-        caption.RectTransform.Place(TopLeft, new Vector2(138f, 14f), new Vector2(460f, 40f));
+        caption.RectTransform.Place(TopLeft, new Vector2(138f, 10f), new Vector2(460f, 44f));
         var name = NeonWidgets.Label(chip.Transform, "Name", "", 46f, NeonPalette.TextMain, bold: true, HorizontalAlignment.Left);
         name.autoSize = true;
         name.minFontSize = 26f;
@@ -287,20 +322,24 @@ public static class MenuUIBuilder
         container.songName = name;
         container.songSprite = picture;
 
-        var scoreCaption = NeonWidgets.Label(safe, "Score Caption", "SCORE", 28f, NeonPalette.TextMuted, bold: true, HorizontalAlignment.Right);
+        var scoreCaption = NeonWidgets.Label(safe, "Score Caption", "SCORE", HudCaptionSize, NeonPalette.TextSoft, bold: true, HorizontalAlignment.Right);
+        scoreCaption.shadowOffset = HudCaptionShadow;
+        scoreCaption.shadowColor = NeonPalette.TextDark;
         scoreCaption.characterSpacing = 3f;
-        scoreCaption.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-52f, 66f), new Vector2(320f, 40f));
+        scoreCaption.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-52f, 60f), new Vector2(320f, 44f));
         var score = NeonWidgets.Label(safe, "Score", "0", 86f, NeonPalette.Cyan, bold: true, HorizontalAlignment.Right);
         score.shadowOffset = new Vector2(0f, 5f);
         score.shadowColor = NeonPalette.Magenta.WithAlpha(0.7f);
         score.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-52f, 98f), new Vector2(420f, 100f));
         score.GameObject.AddComponent<ScoreText>();
 
-        BuildProgressBar(safe);
+        var bar = BuildProgressBar(safe);
+        // A wide window's bar keeps clear of the song chip and the score at its ends.
+        layout.Add(landscape => bar.TopBand(landscape ? BarTop - 60f : BarTop, BarHeight, landscape ? 700f : BarSideInset));
         return container;
     }
 
-    private static void BuildProgressBar(Transform safe)
+    private static UIRect BuildProgressBar(Transform safe)
     {
         var track = UIBuilder.CreateImage(safe, "Progress Track", NeonPalette.Track.WithAlpha(0.92f), BarHeight * 0.5f);
         track.outlineWidth = 3f;
@@ -337,6 +376,7 @@ public static class MenuUIBuilder
             golden.GameObject.SetActive(false);
             bar.goldenStars.Add(golden.GameObject);
         }
+        return track.RectTransform;
     }
 
     // ---- End-of-run panels -------------------------------------------------------------------------------------

@@ -15,6 +15,10 @@ public sealed class SongListsUIPanel : Behaviour
     [SerializeField] internal TrackContainerUIController? _songOfTheDayContainer;
     [SerializeField] internal Button? _showAllSongs;
     [SerializeField] internal Button? _showFavoritesSongs;
+    [SerializeField] internal Button? _showMyMusic;
+
+    /// <summary>Shown in the "My music" tab while no song has been imported.</summary>
+    [SerializeField] internal GameObject? _noImportsMessage;
 
     /// <summary>Shown instead of the list and the song of the day when there is no song.</summary>
     [SerializeField] internal GameObject? _noSongsMessage;
@@ -39,19 +43,17 @@ public sealed class SongListsUIPanel : Behaviour
     /// <summary>True while the favourites filter is the chosen one.</summary>
     public bool ShowsFavoritesOnly { get; private set; }
 
+    /// <summary>True while the "My music" tab (the player's imported songs) is the chosen one.</summary>
+    public bool ShowsMyMusic { get; private set; }
+
+    private Action? _loadCallback;
+
     /// <summary>Builds the entries and the song of the day; a play button then runs <paramref name="loadCallback"/>.</summary>
     public void GenerateSongList(Action? loadCallback)
     {
         _allLevels = LevelSource().ToArray();
-        foreach (var level in _allLevels)
-        {
-            if (_trackContainerUI is null || _songListParent is null) break;
-            var entry = EngineObject.Instantiate(_trackContainerUI, _songListParent);
-            entry.GameObject.Name = "Song: " + level.songName;
-            entry.GameObject.SetActive(true);
-            allSongs.Add(entry);
-            entry.InitializeData(level, loadCallback);
-        }
+        _loadCallback = loadCallback;
+        foreach (var level in _allLevels) AddEntry(level);
 
         var hasSongs = _allLevels.Length > 0;
         if (_noSongsMessage is not null) _noSongsMessage.SetActive(!hasSongs);
@@ -66,7 +68,45 @@ public sealed class SongListsUIPanel : Behaviour
         FavoriteSongs.Changed += FollowFavoriteMark;
         _showAllSongs?.OnClick.AddListener(ShowAllSongs);
         _showFavoritesSongs?.OnClick.AddListener(ShowFavoriteSongs);
+        _showMyMusic?.OnClick.AddListener(ShowMyMusic);
         ShowFilterState(favoritesOnly: false, anyShown: true);
+    }
+
+    /// <summary>Adds an entry for a song that arrived after the list was built (an imported one), shown as the tab allows.</summary>
+    public TrackContainerUIController? AddEntry(LevelData level)
+    {
+        if (_trackContainerUI is null || _songListParent is null) return null;
+        var entry = EngineObject.Instantiate(_trackContainerUI, _songListParent);
+        entry.GameObject.Name = "Song: " + level.songName;
+        entry.GameObject.SetActive(!ShowsFavoritesOnly && (!ShowsMyMusic || Scripts.Game.Import.ImportedSongs.IsImported(level)));
+        allSongs.Add(entry);
+        entry.InitializeData(level, _loadCallback);
+        if (!_allLevels.Contains(level)) _allLevels = [.. _allLevels, level];
+        if (_noImportsMessage is not null) _noImportsMessage.SetActive(false);
+        return entry;
+    }
+
+    /// <summary>Takes away an entry (an imported song that was removed).</summary>
+    public void RemoveEntry(TrackContainerUIController entry)
+    {
+        allSongs.Remove(entry);
+        if (entry.Data is { } level) _allLevels = _allLevels.Where(l => l != level).ToArray();
+        EngineObject.Destroy(entry.GameObject);
+        if (ShowsMyMusic) ShowMyMusic();
+    }
+
+    /// <summary>The "My music" tab: only the player's imported songs (and their import progress).</summary>
+    public void ShowMyMusic()
+    {
+        var any = false;
+        foreach (var entry in allSongs)
+        {
+            var imported = Scripts.Game.Import.ImportedSongs.IsImported(entry.Data);
+            entry.GameObject.SetActive(imported);
+            any |= imported;
+        }
+        ShowFilterState(favoritesOnly: false, anyShown: true, myMusic: true);
+        if (_noImportsMessage is not null) _noImportsMessage.SetActive(!any && Scripts.Game.Import.ImportedSongs.All.Count == 0);
     }
 
     /// <summary>The song for a day number: entry (day mod count) in load order.</summary>
@@ -107,10 +147,13 @@ public sealed class SongListsUIPanel : Behaviour
         ShowFilterState(favoritesOnly: true, anyShown: true);
     }
 
-    private void ShowFilterState(bool favoritesOnly, bool anyShown)
+    private void ShowFilterState(bool favoritesOnly, bool anyShown, bool myMusic = false)
     {
         ShowsFavoritesOnly = favoritesOnly;
-        if (_showAllSongs is not null) NeonWidgets.Restyle(_showAllSongs, favoritesOnly ? ButtonStyle.Secondary : ButtonStyle.Selected);
+        ShowsMyMusic = myMusic;
+        if (_showMyMusic is not null) NeonWidgets.Restyle(_showMyMusic, myMusic ? ButtonStyle.Selected : ButtonStyle.Secondary);
+        if (_noImportsMessage is not null && !myMusic) _noImportsMessage.SetActive(false);
+        if (_showAllSongs is not null) NeonWidgets.Restyle(_showAllSongs, favoritesOnly || myMusic ? ButtonStyle.Secondary : ButtonStyle.Selected);
         if (_showFavoritesSongs is not null) NeonWidgets.Restyle(_showFavoritesSongs, favoritesOnly ? ButtonStyle.Selected : ButtonStyle.Secondary);
         if (_noFavoritesMessage is not null) _noFavoritesMessage.SetActive(favoritesOnly && !anyShown && _allLevels.Length > 0);
     }

@@ -31,11 +31,13 @@ public sealed class MaterialAssetTests : IDisposable
     [Fact]
     public void A_material_loads_with_shader_properties_and_settings()
     {
+        // The kind is registered before the data naming it is read, as a game registers its own.
+        ShaderKind.Register(TestShaders.Lit);
         Write("Materials/Road", """
             {
               "$type": "Chordway.Engine.Material",
               "name": "Road",
-              "shader": "Road",
+              "shader": "Test Lit",
               "floats": { "Intensity": 1.0, "LineWidth": 0.02 },
               "colors": { "MainColor": "#33CCFF", "Glow": [2.0, 1.0, 0.5] },
               "vectors": { "Tiling": [4, 8, 0, 0] },
@@ -47,7 +49,7 @@ public sealed class MaterialAssetTests : IDisposable
         var material = Resources.Load<Material>("Materials/Road");
 
         Assert.NotNull(material);
-        Assert.Equal(ShaderKind.Road, material.Shader);
+        Assert.Equal(TestShaders.Lit, material.Shader);
         Assert.Equal("Road", material.Name);
         Assert.Equal(1f, material.GetFloat("Intensity"));
         Assert.Equal(0.02f, material.GetFloat("LineWidth"));
@@ -75,7 +77,7 @@ public sealed class MaterialAssetTests : IDisposable
             Raylib_cs.Raylib.UnloadImage(image);
         }
         Write("Materials/Ball", """
-            { "$type": "Chordway.Engine.Material", "shader": "Ball", "textures": { "MainTexture": "Textures/Stripes" } }
+            { "$type": "Chordway.Engine.Material", "shader": "Unlit", "textures": { "MainTexture": "Textures/Stripes" } }
             """);
 
         var material = Resources.Load<Material>("Materials/Ball")!;
@@ -90,11 +92,13 @@ public sealed class MaterialAssetTests : IDisposable
     [InlineData("""{ "$type": "Chordway.Engine.Material", "shader": "Glass" }""")]
     [InlineData("""{ "$type": "Chordway.Engine.Material", "floats": { "Intensity": "bright" } }""")]
     [InlineData("""{ "$type": "Chordway.Engine.Material", "colors": { "MainColor": "#12" } }""")]
-    public void Broken_material_data_names_the_file(string json)
+    public void Broken_material_data_names_the_file_and_keeps_the_built_in_value(string json)
     {
         Write("Materials/Broken", json);
-        var e = Assert.Throws<AssetLoadException>(() => Resources.Load<Material>("Materials/Broken"));
-        Assert.EndsWith("Broken.json", e.File);
+        using var log = new LogCapture();
+        var material = Resources.Load<Material>("Materials/Broken")!;
+        Assert.Contains(log.Warnings, w => w.Contains("Broken.json") && w.Contains("using the built-in value"));
+        Assert.Equal(ShaderKind.Unlit, material.Shader);
     }
 
     [Fact]

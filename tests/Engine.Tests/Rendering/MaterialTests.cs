@@ -14,7 +14,7 @@ public sealed class MaterialTests : IDisposable
     [Fact]
     public void Properties_read_back_what_was_set_and_fall_back_to_shader_defaults()
     {
-        var road = new Material(ShaderKind.Road);
+        var road = new Material(TestShaders.Lit);
         Assert.Equal(0.9f, road.GetFloat("Intensity"));
         Assert.Equal(0.49f, road.GetFloat("LeftLineOffset"));
         Assert.Equal(0f, road.GetFloat("NoSuchProperty"));
@@ -31,14 +31,14 @@ public sealed class MaterialTests : IDisposable
         Assert.Same(texture, road.GetTexture("MainTexture"));
         Assert.True(road.HasProperty("Custom"));
         Assert.True(road.HasProperty("WarpTiling"));
-        Assert.False(road.HasProperty("Opacity"));
+        Assert.False(road.HasProperty("Glossiness"));
     }
 
     [Fact]
     public void Clone_is_independent_but_shares_textures()
     {
         var texture = Texture.Solid("t", Color.White);
-        var shared = new Material(ShaderKind.Ball, "Ball");
+        var shared = new Material(TestShaders.Lit, "Ball");
         shared.SetFloat("Opacity", 1f);
         shared.SetTexture("MainTexture", texture);
         shared.Blend = BlendMode.AlphaBlend;
@@ -58,7 +58,7 @@ public sealed class MaterialTests : IDisposable
     [Fact]
     public void CopyPropertiesFrom_puts_a_changed_shared_material_back()
     {
-        var shared = new Material(ShaderKind.Road);
+        var shared = new Material(TestShaders.Lit);
         shared.SetColor("MainColor", Color.FromHex("#33CCFF"));
         var atRest = shared.Clone();
 
@@ -81,15 +81,15 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Theory]
-    [InlineData(ShaderKind.Road, BlendMode.Opaque, RenderLayer.Opaque)]
-    [InlineData(ShaderKind.Ball, BlendMode.Opaque, RenderLayer.Opaque)]
-    [InlineData(ShaderKind.Unlit, BlendMode.Opaque, RenderLayer.Opaque)]
-    [InlineData(ShaderKind.Additive, BlendMode.Additive, RenderLayer.Transparent)]
-    [InlineData(ShaderKind.Background, BlendMode.AlphaBlend, RenderLayer.Background)]
-    [InlineData(ShaderKind.Stars, BlendMode.Opaque, RenderLayer.Background)]
-    public void Shader_kinds_pick_their_usual_blend_and_layer(ShaderKind kind, BlendMode blend, RenderLayer layer)
+    [InlineData("Test Lit", BlendMode.Opaque, RenderLayer.Opaque)]
+    [InlineData("Unlit", BlendMode.Opaque, RenderLayer.Opaque)]
+    [InlineData("Additive", BlendMode.Additive, RenderLayer.Transparent)]
+    [InlineData("Background", BlendMode.AlphaBlend, RenderLayer.Background)]
+    [InlineData("Stars", BlendMode.Opaque, RenderLayer.Background)]
+    public void Shader_kinds_pick_their_usual_blend_and_layer(string kind, BlendMode blend, RenderLayer layer)
     {
-        var material = new Material(kind);
+        Assert.Same(TestShaders.Lit, ShaderKind.Find("Test Lit"));
+        var material = new Material(ShaderKind.Find(kind)!);
         var renderer = new GameObject("r").AddComponent<MeshRenderer>();
         renderer.SharedMaterial = material;
         Assert.Equal(blend, material.Blend);
@@ -98,11 +98,13 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
-    public void A_fading_ball_moves_to_the_transparent_pass()
+    public void A_material_faded_by_its_shaders_fade_property_moves_to_the_transparent_pass()
     {
         var renderer = new GameObject("ball").AddComponent<MeshRenderer>();
-        renderer.SharedMaterial = new Material(ShaderKind.Ball);
+        renderer.SharedMaterial = new Material(TestShaders.Lit);
         Assert.Equal(RenderLayer.Opaque, renderer.Layer);
+        Assert.Equal(CullMode.Back, renderer.SharedMaterial.Cull);
+        Assert.Equal(CullMode.Off, new Material(ShaderKind.Unlit).Cull);
         renderer.Material.SetFloat("Opacity", 0.5f);
         Assert.Equal(RenderLayer.Transparent, renderer.Layer);
         Assert.False(renderer.Material.WritesDepth);
@@ -111,8 +113,8 @@ public sealed class MaterialTests : IDisposable
     [Fact]
     public void Renderer_Material_copies_the_shared_asset_once_per_assignment()
     {
-        var red = new Material(ShaderKind.Ball, "Red");
-        var blue = new Material(ShaderKind.Ball, "Blue");
+        var red = new Material(TestShaders.Lit, "Red");
+        var blue = new Material(TestShaders.Lit, "Blue");
         var renderer = new GameObject("ball").AddComponent<MeshRenderer>();
         renderer.SharedMaterial = red;
 
@@ -131,40 +133,26 @@ public sealed class MaterialTests : IDisposable
         Assert.Equal(1f, ownBlue.GetFloat("Opacity"));
     }
 
-    /// <summary>Every property the game writes exists on its shader with the resting value the game expects.</summary>
     [Theory]
-    [InlineData(ShaderKind.Road, "Intensity", 0.9f)]
-    [InlineData(ShaderKind.Road, "WarpTiling", 0f)]
-    [InlineData(ShaderKind.Road, "LineWidth", 0.01f)]
-    [InlineData(ShaderKind.Road, "LeftLineOffset", 0.49f)]
-    [InlineData(ShaderKind.Road, "RightLineOffset", 0.01f)]
-    [InlineData(ShaderKind.Ball, "Opacity", 1f)]
-    [InlineData(ShaderKind.Stars, "Intensity", 1f)]
-    [InlineData(ShaderKind.Background, "Opacity", 1f)]
-    public void Game_float_properties_have_their_resting_values(ShaderKind kind, string property, float resting)
+    [InlineData("Stars", "Intensity", 1f)]
+    [InlineData("Background", "Opacity", 1f)]
+    [InlineData("Additive", "GlowShape", 0f)]
+    public void Engine_float_properties_have_their_resting_values(string kind, string property, float resting)
     {
-        Assert.Equal(resting, ShaderProperties.DefaultFloat(kind, property));
+        Assert.Equal(resting, ShaderProperties.DefaultFloat(ShaderKind.Find(kind)!, property));
     }
 
     [Fact]
-    public void Every_declared_property_is_a_uniform_of_its_shader()
+    public void Registering_refuses_a_taken_name_and_a_property_without_its_uniform()
     {
-        foreach (var kind in Enum.GetValues<ShaderKind>())
-        {
-            var source = ShaderSources.FragmentFor(kind);
-            foreach (var p in ShaderProperties.Of(kind))
-            {
-                var expected = p.Type switch
-                {
-                    MaterialPropertyType.Float => $"uniform float {p.Name};",
-                    MaterialPropertyType.Texture => "uniform sampler2D texture0;",
-                    _ => $"uniform vec4 {p.Name};",
-                };
-                Assert.True(source.Contains(expected, StringComparison.Ordinal), $"{kind} shader lacks \"{expected}\"");
-            }
-        }
-        Assert.NotNull(ShaderProperties.Find(ShaderKind.Ball, "_TextureOffset"));
-        Assert.NotNull(ShaderProperties.Find(ShaderKind.Ball, "MainTexture"));
-        Assert.NotNull(ShaderProperties.Find(ShaderKind.Background, "MainTexture"));
+        var again = new ShaderKind("Unlit", ShaderSources.Unlit, ShaderKind.Unlit.Properties);
+        Assert.Throws<InvalidOperationException>(() => ShaderKind.Register(again));
+        Assert.Same(ShaderKind.Unlit, ShaderKind.Register(ShaderKind.Unlit));
+
+        var lacking = new ShaderKind("Lacking", ShaderSources.FragmentHeader + "uniform vec4 MainColor;\nvoid main() { finalColor = MainColor; }",
+            [ShaderProperty.Color("MainColor", 1f, 1f, 1f, 1f, "colour"), ShaderProperty.Float("Glow", 1f, "not in the source")]);
+        var error = Assert.Throws<ArgumentException>(() => ShaderKind.Register(lacking));
+        Assert.Contains("uniform float Glow;", error.Message);
+        Assert.Null(ShaderKind.Find("Lacking"));
     }
 }

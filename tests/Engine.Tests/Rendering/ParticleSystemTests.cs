@@ -284,7 +284,11 @@ public sealed class ParticleSystemTests : IDisposable
     public void Presets_make_systems_that_run_on_the_headless_host()
     {
         var fireworks = ParticlePresets.Fireworks(new GameObject("fw").AddComponent<ParticleSystem>());
-        var collect = ParticlePresets.CollectBurst(new GameObject("c").AddComponent<ParticleSystem>());
+        var preset = new ParticlePreset { Duration = 0.6f, Bursts = [new ParticleBurst(0f, 48)], StartLifetime = new ValueRange(0.35f, 0.7f) };
+        var collect = preset.ApplyTo(new GameObject("c").AddComponent<ParticleSystem>());
+        var other = preset.ApplyTo(new GameObject("o").AddComponent<ParticleSystem>());
+        // A system's bursts are its own to change.
+        Assert.NotSame(collect.bursts[0], other.bursts[0]);
         _fixture.Frames(2);
         Assert.Equal(0, fireworks.ParticleCount);
 

@@ -24,6 +24,7 @@ public sealed class ImportAudio : IDisposable
         Run("oggenc", "-Q -q 4 -o song.ogg song.wav");
         Run("lame", "--quiet -b 128 song.wav song.mp3");
         Run("flac", "-s -f -o song.flac song.wav");
+        Run("lame", "--quiet --tt \"Neon Harbour\" --ta \"The Test Pilots\" song.wav tagged.mp3");
         // A mono 22,050 Hz variant, as a phone recording or an old game file would be.
         Run("sox", "song.wav -r 22050 -c 1 mono22k.wav");
 

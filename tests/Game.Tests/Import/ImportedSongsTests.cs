@@ -53,6 +53,15 @@ public sealed class ImportedSongsTests : EngineFixture, IClassFixture<ImportAudi
     }
 
     [Fact]
+    public void A_tagged_file_is_listed_under_its_title_and_artist()
+    {
+        ImportStatus status = ImportedSongs.ImportNow(_audio["tagged.mp3"]);
+
+        Assert.Equal("Neon Harbour", status.Level!.songName);
+        Assert.Equal("The Test Pilots", ImportedSongs.ArtistOf(status.Level));
+    }
+
+    [Fact]
     public void A_second_import_of_the_same_content_is_read_from_the_cache_even_under_another_name()
     {
         string copy = Path.Combine(_data, "renamed.wav");

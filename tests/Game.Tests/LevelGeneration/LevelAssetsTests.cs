@@ -2,6 +2,7 @@ using Chordway.Engine;
 using Scripts.Game.Controllers;
 using Scripts.Game.Controllers.BallsBox;
 using Scripts.Game.Controllers.FenceBox;
+using Scripts.Game.Controllers.Visuals;
 using Scripts.Game.Helpers;
 using Scripts.Game.Managers;
 using Scripts.LevelAssets;
@@ -87,7 +88,7 @@ public sealed class LevelAssetsTests : LevelFixture
             Assert.Equal(trail.R, ball.R, 0.01f);
             Assert.Equal(trail.G, ball.G, 0.01f);
             Assert.Equal(trail.B, ball.B, 0.01f);
-            Assert.Equal(ShaderKind.Ball, settings.ballsMaterials[i].Shader);
+            Assert.Equal(GameShaders.Ball, settings.ballsMaterials[i].Shader);
         }
     }
 

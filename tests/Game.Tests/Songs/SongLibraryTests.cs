@@ -19,6 +19,7 @@ public sealed class ShippedSongsTests : EngineFixture
         var songs = SongLibrary.Songs;
         Assert.Equal(4, songs.Count);
         Assert.Empty(log.Errors);
+        Assert.Empty(log.Warnings);
         Assert.All(songs, s =>
         {
             Assert.NotNull(s.songImage);
@@ -56,15 +57,26 @@ public sealed class SongLibraryTests : EngineFixture
         if (timingJson is not null) File.WriteAllText(Path.Combine(_root, "Resources", "MusicTiming", name + ".json"), timingJson);
     }
 
-    private static string Timing(string clip = "known", double spb = 22050, int start = 100, int end = 100) =>
-        $"{{\"$type\":\"Chordway.Engine.Music.MusicTiming\",\"clip\":\"{clip}\",\"sampleRate\":44100,\"tempoSections\":[{{\"startSample\":0,\"samplesPerBeat\":{spb}}}],\"tracks\":[{{\"eventId\":\"Beats\",\"events\":[{{\"startSample\":{start},\"endSample\":{end},\"payload\":\"Fence\"}}]}}]}}";
+    private static string Timing(string clip = "known", string spb = "22050", int start = 100, int end = 100, string? tempo = null, string? tracks = null, int rate = 44100) =>
+        $"{{\"$type\":\"Chordway.Engine.Music.MusicTiming\",\"clip\":\"{clip}\",\"sampleRate\":{rate},"
+        + $"\"tempoSections\":{tempo ?? $"[{{\"startSample\":0,\"samplesPerBeat\":{spb}}}]"},"
+        + $"\"tracks\":{tracks ?? $"[{{\"eventId\":\"Beats\",\"events\":[{{\"startSample\":{start},\"endSample\":{end},\"payload\":\"Fence\"}}]}}]"}}}";
 
     [Theory]
     [InlineData("{broken", "malformed")]
     [InlineData("missing-clip", "audio clip \"nowhere\" is missing")]
     [InlineData("zero-tempo", "must be positive")]
     [InlineData("negative-tempo", "must be positive")]
-    [InlineData("outside", "outside the clip")]
+    // The unreadable section is dropped (with its own warning), which leaves none.
+    [InlineData("huge-tempo", "has no tempo section")]
+    [InlineData("fast-tempo", "below the least")]
+    [InlineData("tempo-order", "does not follow")]
+    [InlineData("null-tempo", "null where a list is expected")]
+    [InlineData("null-tracks", "null where a list is expected")]
+    [InlineData("short", "a road needs at least 2")]
+    [InlineData("no-events", "no events to place")]
+    [InlineData("outside", "no events to place")]
+    [InlineData("rate", "sample rate 0")]
     [InlineData(null, "has no music timing asset")]
     public void A_bad_song_is_left_out_with_one_error_naming_file_and_problem(string? kind, string problem)
     {
@@ -72,9 +84,18 @@ public sealed class SongLibraryTests : EngineFixture
         {
             "{broken" => "{broken",
             "missing-clip" => Timing(clip: "nowhere"),
-            "zero-tempo" => Timing(spb: 0),
-            "negative-tempo" => Timing(spb: -5),
+            "zero-tempo" => Timing(spb: "0"),
+            "negative-tempo" => Timing(spb: "-5"),
+            "huge-tempo" => Timing(spb: "1e400"),
+            "fast-tempo" => Timing(spb: "1000"),
+            "tempo-order" => Timing(tempo: "[{\"startSample\":0,\"samplesPerBeat\":22050},{\"startSample\":0,\"samplesPerBeat\":22050}]"),
+            "null-tempo" => Timing(tempo: "null"),
+            "null-tracks" => Timing(tracks: "null"),
+            // 441,000 samples at 300,000 a beat: one beat.
+            "short" => Timing(spb: "300000"),
+            "no-events" => Timing(tracks: "[{\"eventId\":\"Beats\",\"events\":[]}]"),
             "outside" => Timing(start: 500_000, end: 500_000),
+            "rate" => Timing(rate: 0),
             _ => null,
         };
         Song("Good", Timing());
@@ -87,6 +108,25 @@ public sealed class SongLibraryTests : EngineFixture
         var error = Assert.Single(log.Errors);
         Assert.Contains("Bad.json", error);
         Assert.Contains(problem, error);
+    }
+
+    [Fact]
+    public void Events_that_cannot_be_played_are_dropped_and_the_timing_file_named()
+    {
+        const string events = "[{\"startSample\":100,\"endSample\":100,\"payload\":\"Fence\"},{\"startSample\":100,\"endSample\":120},"
+            + "{\"startSample\":50,\"endSample\":60},{\"startSample\":500000,\"endSample\":500000},null,"
+            + "{\"startSample\":200,\"endSample\":210,\"payload\":\"NoSuchPattern\"},{\"startSample\":300,\"endSample\":310}]";
+        Song("Good", Timing(tracks: $"[{{\"eventId\":\"Beats\",\"events\":{events}}}]"));
+        using var log = new LogCapture();
+
+        var song = Assert.Single(SongLibrary.Songs);
+
+        Assert.Equal(new[] { 100, 300 }, song.musicTimingData!.GetAllEventsForTrack("Beats").Select(e => e.startSample));
+        Assert.Empty(log.Errors);
+        var timingFile = Path.Combine("MusicTiming", "Good.json");
+        Assert.Contains(log.Warnings, w => w.Contains(timingFile) && w.Contains("3 event(s) dropped"));
+        Assert.Contains(log.Warnings, w => w.Contains(timingFile) && w.Contains("\"NoSuchPattern\""));
+        Assert.Contains(log.Warnings, w => w.Contains(timingFile) && w.Contains("entry 4") && w.Contains("null"));
     }
 
     [Fact]

@@ -56,6 +56,34 @@ public class ScoreTests
         Assert.Throws<InvalidDataException>(() => SongScore.Parse(json.Replace(valid, broken), "broken"));
     }
 
+    [Theory]
+    [InlineData("../../escaped")]
+    [InlineData("/tmp/escaped")]
+    [InlineData("..")]
+    [InlineData("a\\b")]
+    [InlineData(" padded")]
+    public void A_score_whose_name_is_no_plain_file_name_is_refused(string name)
+    {
+        string json = TestSongs.TinyScoreJson();
+        string renamed = System.Text.RegularExpressions.Regex.Replace(json, "\"name\": \"[^\"]*\"", $"\"name\": \"{name}\"", System.Text.RegularExpressions.RegexOptions.None, TimeSpan.FromSeconds(1));
+        Assert.NotEqual(json, renamed);
+        var e = Assert.Throws<InvalidDataException>(() => SongScore.Parse(renamed, "tiny"));
+        Assert.Contains("plain file name", e.Message);
+        Assert.Throws<InvalidDataException>(() => SongScore.Parse(json, "../tiny"));
+    }
+
+    [Theory]
+    [InlineData("../up.json")]
+    [InlineData("sub/../../up.json")]
+    [InlineData("/etc/up.json")]
+    [InlineData("")]
+    public void The_song_tools_never_write_outside_their_output_folder(string name)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "cw-out-" + Guid.NewGuid().ToString("N"));
+        Assert.Throws<InvalidDataException>(() => OutputFolder.FileIn(folder, name));
+        Assert.Equal(Path.Combine(Path.GetFullPath(folder), "Cobalt Run.json"), OutputFolder.FileIn(folder, "Cobalt Run.json"));
+    }
+
     [Fact]
     public void SwingDelaysOnlyTheOffBeatSixteenths()
     {

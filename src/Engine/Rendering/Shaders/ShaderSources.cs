@@ -30,7 +30,11 @@ public static class ShaderSources
         }
         """;
 
-    private const string FragmentHeader = """
+    /// <summary>
+    /// Opens every mesh fragment shader: the inputs from <see cref="MeshVertex"/>, the main texture, time, camera and
+    /// fog uniforms, and the helpers <c>fogAmount()</c> and <c>sampleMain(uv)</c>.
+    /// </summary>
+    public const string FragmentHeader = """
         #version 330
         in vec3 fragWorldPos;
         in vec2 fragUv;
@@ -46,104 +50,6 @@ public static class ShaderSources
         // Texture coordinates have v pointing up the picture; pictures are stored top row first.
         vec4 sampleMain(vec2 uv) { return texture(texture0, vec2(uv.x, 1.0 - uv.y)); }
 
-        """;
-
-    public const string Road = FragmentHeader + """
-        uniform vec4 MainColor;
-        uniform float Intensity;
-        uniform float WarpTiling;
-        uniform float LineWidth;
-        uniform float LeftLineOffset;
-        uniform float RightLineOffset;
-        uniform float GridIntensity;
-        uniform float ScrollSpeed;
-
-        float band(float x, float centre, float halfWidth, float aa)
-        {
-            return 1.0 - smoothstep(halfWidth, halfWidth + aa, abs(x - centre));
-        }
-
-        void main()
-        {
-            vec3 base = MainColor.rgb;
-            float u = clamp(fragUv.x, 0.0, 1.0);
-            float v = fragUv.y;
-            // Distance from the nearer edge: the line pairs are mirrored about the centre line.
-            float q = min(u, 1.0 - u);
-            float aa = max(fwidth(u), 1e-4) * 1.2;
-            float hw = max(LineWidth, 0.0) * 0.5;
-            float lines = max(band(q, LeftLineOffset, hw, aa), band(q, RightLineOffset, hw, aa));
-            float spread = hw * 6.0 + 0.012;
-            float halo = exp(-abs(q - LeftLineOffset) / spread) + exp(-abs(q - RightLineOffset) / spread);
-
-            float edge = exp(-q * 10.0);
-            float body = 0.05 + 0.25 * edge;
-
-            // Faint cross grid, one band per road width, scrolling towards the viewer; fades where it would alias.
-            float gaa = max(fwidth(v), 1e-4);
-            float gv = fract(v - time * ScrollSpeed);
-            float grid = 1.0 - smoothstep(0.0, 0.025 + gaa * 1.5, min(gv, 1.0 - gv));
-            grid *= 1.0 - smoothstep(0.08, 0.35, gaa);
-
-            // Chevron warp shown during a pulse.
-            float warpAmount = clamp(WarpTiling / 3.0, 0.0, 1.0);
-            float chev = fract(v * WarpTiling * 0.25 + abs(u - 0.5) * WarpTiling * 0.35 - time * 1.6);
-            float warp = smoothstep(0.0, 0.1, chev) * (1.0 - smoothstep(0.1, 0.55, chev)) * warpAmount;
-            warp *= 1.0 - smoothstep(0.1, 0.5, gaa * WarpTiling);
-
-            vec3 tex = sampleMain(fragUv).rgb;
-            vec3 col = base * tex * body;
-            col += base * grid * GridIntensity * (0.35 + edge);
-            col += base * warp * 0.55;
-            col += base * halo * 0.3;
-            col += mix(base, vec3(1.0), 0.5) * lines * 1.5;
-            col *= Intensity;
-            col = mix(col, fogColor.rgb, fogAmount());
-            finalColor = vec4(col, 1.0);
-        }
-        """;
-
-    public const string Ball = FragmentHeader + """
-        uniform vec4 MainColor;
-        uniform vec4 _TextureOffset;
-        uniform float Opacity;
-        uniform float Glossiness;
-        uniform float RimIntensity;
-        uniform float Emission;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-
-        void main()
-        {
-            vec3 N = normalize(fragNormal);
-            vec3 V = normalize(viewPos - fragWorldPos);
-            vec3 L = normalize(-lightDir);
-            vec4 tex = sampleMain(fragUv + _TextureOffset.xy);
-            vec3 albedo = MainColor.rgb * tex.rgb * fragColor.rgb;
-
-            float wrap = max((dot(N, L) + 0.2) / 1.2, 0.0);
-            vec3 ambient = mix(ambientColor * 0.5, ambientColor * 1.5, N.y * 0.5 + 0.5);
-            vec3 col = albedo * (ambient + lightColor * wrap * 0.85) + albedo * Emission;
-
-            vec3 H = normalize(L + V);
-            float nh = max(dot(N, H), 0.0);
-            float power = mix(16.0, 180.0, Glossiness);
-            col += lightColor * (pow(nh, power) * (0.3 + 1.5 * Glossiness) + pow(nh, power * 0.1) * 0.06 * Glossiness);
-            // A second soft highlight from the upper front keeps the ball glossy when the key light is behind it.
-            vec3 H2 = normalize(normalize(vec3(0.3, 0.9, -0.3)) + V);
-            col += vec3(0.8, 0.85, 1.0) * pow(max(dot(N, H2), 0.0), power * 0.5) * 0.35 * Glossiness;
-
-            float fres = pow(1.0 - max(dot(N, V), 0.0), 3.0);
-            col += MainColor.rgb * fres * RimIntensity;
-
-            // The neon horizon mirrored in the lower half.
-            vec3 R = reflect(-V, N);
-            col += MainColor.rgb * exp(-abs(R.y + 0.1) * 7.0) * 0.3 * Glossiness;
-
-            col = mix(col, fogColor.rgb, fogAmount());
-            finalColor = vec4(col, clamp(Opacity * MainColor.a * tex.a * fragColor.a, 0.0, 1.0));
-        }
         """;
 
     public const string Unlit = FragmentHeader + """
@@ -370,15 +276,4 @@ public static class ShaderSources
             finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
         }
         """;
-
-    public static string FragmentFor(ShaderKind kind) => kind switch
-    {
-        ShaderKind.Road => Road,
-        ShaderKind.Ball => Ball,
-        ShaderKind.Unlit => Unlit,
-        ShaderKind.Additive => Additive,
-        ShaderKind.Stars => Stars,
-        ShaderKind.Background => Background,
-        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
-    };
 }

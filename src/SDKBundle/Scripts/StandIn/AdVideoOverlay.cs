@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
-using static Raylib_cs.Raylib;
+using Chordway.Engine;
+using Chordway.Engine.UI;
+using static Chordway.Engine.UI.OverlayPainter;
 
 namespace SDKBundle.StandIn;
 
@@ -9,7 +11,7 @@ namespace SDKBundle.StandIn;
 /// has run out a close button appears. The ad network steps it on real time, because game time is frozen while an
 /// ad is up.
 /// </summary>
-internal sealed class AdVideoOverlay : Chordway.Engine.IScreenOverlay
+internal sealed class AdVideoOverlay : IScreenOverlay
 {
     /// <summary>Above the game's own UI and fades.</summary>
     public const int DrawOrder = 10_000;
@@ -23,12 +25,12 @@ internal sealed class AdVideoOverlay : Chordway.Engine.IScreenOverlay
     private const int HintFontSize = 22;
     private const float ProgressBarHeight = 8f;
 
-    private static readonly Color Backdrop = new(6, 6, 14, 250);
-    private static readonly Color ShapeDim = new(70, 90, 220, 255);
-    private static readonly Color ShapeBright = new(150, 230, 255, 255);
-    private static readonly Color TextColor = new(235, 240, 255, 255);
-    private static readonly Color ButtonColor = new(240, 240, 250, 255);
-    private static readonly Color ButtonMark = new(20, 20, 30, 255);
+    private static readonly Color Backdrop = Color.FromHex("#06060EFA");
+    private static readonly Color ShapeDim = Color.FromHex("#465ADC");
+    private static readonly Color ShapeBright = Color.FromHex("#96E6FF");
+    private static readonly Color TextColor = Color.FromHex("#EBF0FF");
+    private static readonly Color ButtonColor = Color.FromHex("#F0F0FA");
+    private static readonly Color ButtonMark = Color.FromHex("#14141E");
 
     public AdVideoOverlay(bool rewarded, float seconds)
     {
@@ -72,49 +74,42 @@ internal sealed class AdVideoOverlay : Chordway.Engine.IScreenOverlay
     public void DrawOverlay(int width, int height)
     {
         var scale = Scale(width);
-        DrawRectangle(0, 0, width, height, Backdrop);
+        FillRect(new Rect(0, 0, width, height), Backdrop);
 
         // The "video": a shape breathing in and out at a steady beat.
         var pulse = 0.5f + 0.5f * MathF.Sin(Elapsed * MathF.Tau * PulsesPerSecond);
         var center = new Vector2(width * 0.5f, height * 0.42f);
         var radius = Math.Min(width, height) * (0.14f + 0.05f * pulse);
-        var shape = Lerp(ShapeDim, ShapeBright, pulse);
-        DrawCircleV(center, radius, shape);
-        DrawRing(center, radius * 1.15f, radius * 1.22f, 0f, 360f, 64, Lerp(ShapeBright, ShapeDim, pulse));
+        FillCircle(center, radius, Color.Lerp(ShapeDim, ShapeBright, pulse));
+        Ring(center, radius * 1.15f, radius * 1.22f, Color.Lerp(ShapeBright, ShapeDim, pulse));
 
         var title = Rewarded ? "Rewarded video" : "Advertisement";
-        DrawCentered(title, (int)(height * 0.14f), (int)(TitleFontSize * scale), width, TextColor);
+        DrawCentered(title, height * 0.14f, TitleFontSize * scale, width, bold: true);
 
         if (!IsClosable)
         {
-            DrawCentered(SecondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                (int)(height * 0.68f), (int)(CountdownFontSize * scale), width, TextColor);
-            if (Rewarded) DrawCentered("Watch to the end for your reward", (int)(height * 0.80f), (int)(HintFontSize * scale), width, TextColor);
+            DrawCentered(SecondsLeft.ToString(CultureInfo.InvariantCulture), height * 0.68f, CountdownFontSize * scale, width, bold: true);
+            if (Rewarded) DrawCentered("Watch to the end for your reward", height * 0.80f, HintFontSize * scale, width);
         }
         else
         {
-            if (Rewarded) DrawCentered("Reward earned", (int)(height * 0.70f), (int)(TitleFontSize * scale), width, TextColor);
+            if (Rewarded) DrawCentered("Reward earned", height * 0.70f, TitleFontSize * scale, width, bold: true);
             var (x, y, size) = CloseButton(width, height);
-            DrawRectangleRounded(new Rectangle(x, y, size, size), 0.3f, 8, ButtonColor);
+            FillRoundedRect(new Rect(x, y, size, size), 0.3f, ButtonColor);
             var inset = size * 0.3f;
             var thick = Math.Max(2f, size * 0.08f);
-            DrawLineEx(new Vector2(x + inset, y + inset), new Vector2(x + size - inset, y + size - inset), thick, ButtonMark);
-            DrawLineEx(new Vector2(x + size - inset, y + inset), new Vector2(x + inset, y + size - inset), thick, ButtonMark);
+            Line(new Vector2(x + inset, y + inset), new Vector2(x + size - inset, y + size - inset), thick, ButtonMark);
+            Line(new Vector2(x + size - inset, y + inset), new Vector2(x + inset, y + size - inset), thick, ButtonMark);
         }
 
         var progress = Duration <= 0f ? 1f : Math.Clamp(Elapsed / Duration, 0f, 1f);
         var barHeight = ProgressBarHeight * scale;
-        DrawRectangleRec(new Rectangle(0, height - barHeight, width * progress, barHeight), ShapeBright);
+        FillRect(new Rect(0, height - barHeight, width * progress, barHeight), ShapeBright);
     }
 
     private static float Scale(int width) => Math.Max(0.5f, width / ReferenceWidth);
 
-    private static void DrawCentered(string text, int y, int size, int width, Color color)
-    {
-        var w = MeasureText(text, size);
-        DrawText(text, (width - w) / 2, y, size, color);
-    }
-
-    private static Color Lerp(Color a, Color b, float t) => new(
-        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+    /// <summary>A line of text centred across the window, its top at <paramref name="y"/>.</summary>
+    private static void DrawCentered(string text, float y, float size, int width, bool bold = false) =>
+        Text(text, new Rect(0, y, width, size), size, TextColor, bold);
 }

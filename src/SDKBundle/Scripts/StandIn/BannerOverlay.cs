@@ -1,19 +1,19 @@
-using Raylib_cs;
-using static Raylib_cs.Raylib;
+using Chordway.Engine;
+using Chordway.Engine.UI;
 
 namespace SDKBundle.StandIn;
 
 /// <summary>The stand-in banner: a small strip placed by the ad network's horizontal and vertical position codes.</summary>
-internal sealed class BannerOverlay : Chordway.Engine.IScreenOverlay
+internal sealed class BannerOverlay : IScreenOverlay
 {
     private const float ReferenceWidth = 540f;
     private const float BannerWidth = 320f;
     private const float BannerHeight = 50f;
     private const int FontSize = 20;
 
-    private static readonly Color Fill = new(245, 245, 250, 235);
-    private static readonly Color Edge = new(90, 110, 230, 255);
-    private static readonly Color TextColor = new(30, 30, 50, 255);
+    private static readonly Color Fill = Color.FromHex("#F5F5FAEB");
+    private static readonly Color Edge = Color.FromHex("#5A6EE6");
+    private static readonly Color TextColor = Color.FromHex("#1E1E32");
 
     public BannerOverlay(float horizontal, float vertical) => MoveTo(horizontal, vertical);
 
@@ -52,11 +52,9 @@ internal sealed class BannerOverlay : Chordway.Engine.IScreenOverlay
     public void DrawOverlay(int width, int height)
     {
         var (x, y, w, h) = Placement(width, height);
-        var rect = new Rectangle(x, y, w, h);
-        DrawRectangleRec(rect, Fill);
-        DrawRectangleLinesEx(rect, 2f, Edge);
-        var size = (int)(FontSize * Math.Max(0.5f, width / ReferenceWidth));
-        const string label = "Ad banner";
-        DrawText(label, (int)(x + (w - MeasureText(label, size)) * 0.5f), (int)(y + (h - size) * 0.5f), size, TextColor);
+        var rect = new Rect(x, y, w, h);
+        OverlayPainter.FillRect(rect, Fill);
+        OverlayPainter.OutlineRect(rect, 2f, Edge);
+        OverlayPainter.Text("Ad banner", rect, FontSize * Math.Max(0.5f, width / ReferenceWidth), TextColor, bold: true);
     }
 }

@@ -39,7 +39,7 @@ public static class AdvertisingManager
     [InvokeOnAppLaunch()]
     public static void Initialize()
     {
-        Settings = Resources.Load<AdvertisingSettings>(VornikResourcesPaths.AdvertisingSettings);
+        Settings = Resources.LoadOrReport<AdvertisingSettings>(VornikResourcesPaths.AdvertisingSettings, "using the built-in advertising settings") ?? new AdvertisingSettings();
         advertisingManagerBehaviour = VornikCore.InitializeManagerBehaviour<AdvertisingManagerBehaviour>();
         advertisingManagerBehaviour.Initialize(LoadRewardedAd);
     }

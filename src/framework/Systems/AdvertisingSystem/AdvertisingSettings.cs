@@ -11,8 +11,11 @@ public sealed class AdvertisingSettings
     [SerializeField] private bool useAdvertisingSystem;
     [SerializeField] private string appId = "";
     [SerializeField] private AdUnitsSettings adUnitsSettings = new();
+    [DesignerRange(0, 100000)]
     [SerializeField] private int firstInterstitialShowDelay;
+    [DesignerRange(0, 100000)]
     [SerializeField] private int interstitialShowCooldown;
+    [DesignerRange(0, 3600)]
     [SerializeField] private float adLoadDelay;
 
     /// <summary>Whether the game uses the advertising system.</summary>

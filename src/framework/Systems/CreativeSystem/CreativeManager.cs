@@ -59,7 +59,7 @@ public static class CreativeManager
     }
 
     // Headless runs never touch the window library.
-    private static bool HasWindow => !Application.IsHeadless && Raylib_cs.Raylib.IsWindowReady();
+    private static bool HasWindow => ScreenImage.CanCapture;
 }
 
 /// <summary>
@@ -85,18 +85,6 @@ internal sealed class ScreenshotCapture : IScreenOverlay
     public void DrawOverlay(int width, int height)
     {
         ScreenOverlays.Remove(this);
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
-        try
-        {
-            if (_resolution.Width > 0 && _resolution.Height > 0)
-                Raylib_cs.Raylib.ImageResize(ref image, _resolution.Width, _resolution.Height);
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            if (Raylib_cs.Raylib.ExportImage(image, _path)) Log.Info($"Screenshot saved to {_path}");
-            else Log.Error($"Screenshot could not be saved to {_path}");
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
+        ScreenImage.Save(_path, _resolution.Width, _resolution.Height);
     }
 }

@@ -30,7 +30,9 @@ public sealed class ScreenshotSettings
 [Serializable]
 public struct ScreenResolution
 {
+    [DesignerRange(1, 16384)]
     [SerializeField] private int width;
+    [DesignerRange(1, 16384)]
     [SerializeField] private int height;
 
     /// <summary>A size of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>

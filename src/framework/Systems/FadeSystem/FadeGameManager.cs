@@ -55,7 +55,7 @@ public static class FadeGameManager
         scenes.SceneLoaded += SceneLoaded;
         subscribedScenes = scenes;
 
-        settings = Resources.Load<GameFadeSettings>(VornikResourcesPaths.GameFadeSettings) ?? new GameFadeSettings();
+        settings = Resources.LoadOrReport<GameFadeSettings>(VornikResourcesPaths.GameFadeSettings, "using the built-in fade") ?? new GameFadeSettings();
         fadeOutSceneOpen = settings.AutoFadeOut;
         fadeDurationAnim = settings.FadeDuration;
         fadeEase = settings.FadeEase;

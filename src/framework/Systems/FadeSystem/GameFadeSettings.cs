@@ -22,6 +22,7 @@ public sealed class GameFadeSettings
 
     [SerializeField] private bool autoFadeOut = true;
     [SerializeField] private AnimationCurve fadeEase = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    [DesignerRange(0, 10)]
     [SerializeField] private float fadeDuration = DefaultFadeDuration;
 
     /// <summary>Whether every scene opens from black: a fade-out starts as soon as a scene has loaded.</summary>

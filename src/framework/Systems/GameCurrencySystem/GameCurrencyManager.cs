@@ -51,8 +51,7 @@ public static class GameCurrencyManager
     [InvokeOnAppLaunch(typeof(PubSubManager), typeof(OfflineManager))]
     public static void Initialize()
     {
-        UseSettings(Resources.Load<GameCurrencySettings>(VornikResourcesPaths.GameCurrencySettings));
-        if (_settings is null) Log.Warning($"Game currency settings not found at \"{VornikResourcesPaths.GameCurrencySettings}\"; amounts display without suffixes");
+        UseSettings(Resources.LoadOrReport<GameCurrencySettings>(VornikResourcesPaths.GameCurrencySettings, "amounts display without suffixes"));
         CurrencyMultiplier = 1f;
         _currencyAmount = SaveManager.Load(VornikSaveKeys.CurrencyAmount, 0f);
         if (!float.IsFinite(_currencyAmount) || _currencyAmount < 0f)

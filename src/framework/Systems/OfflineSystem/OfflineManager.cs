@@ -54,8 +54,7 @@ public static class OfflineManager
     [InvokeOnAppLaunch(typeof(PubSubManager))]
     public static void Initialize()
     {
-        _settings = Resources.Load<OfflineSettings>(VornikResourcesPaths.OfflineSettings);
-        if (_settings is null) Log.Warning($"Offline settings not found at \"{VornikResourcesPaths.OfflineSettings}\"; no minimum or maximum applies");
+        _settings = Resources.LoadOrReport<OfflineSettings>(VornikResourcesPaths.OfflineSettings, "no minimum or maximum time away applies");
         _behaviour = VornikCore.InitializeManagerBehaviour<OfflineManagerBehaviour>();
         _behaviour.goToOfflineAction = ProcessGoToOfflineAction;
         _behaviour.returnToOnlineAction = CheckOfflineThreshold;

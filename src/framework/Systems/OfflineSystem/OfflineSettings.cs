@@ -8,7 +8,9 @@ namespace Vornik.Scripts.Systems.OfflineSystem;
 /// <summary>Settings asset of the offline time, at resource path "Offline System/Settings".</summary>
 public sealed class OfflineSettings
 {
+    [DesignerRange(0, int.MaxValue)]
     [SerializeField] private int minDeltaSeconds;
+    [DesignerRange(0, int.MaxValue)]
     [SerializeField] private int maxDeltaSeconds;
 
     /// <summary>The minimum time away, in seconds, that counts as a real absence.</summary>

@@ -7,6 +7,7 @@ namespace Vornik.Scripts.Systems.PoolingSystem;
 public sealed class PoolSettings
 {
     [SerializeField] private Component? original = null;
+    [DesignerRange(0, 10000)]
     [SerializeField] private int amount = 0;
 
     /// <summary>The template. A data file names a template object by resource path, which gives its first component.</summary>

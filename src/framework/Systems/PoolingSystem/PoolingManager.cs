@@ -31,12 +31,8 @@ public static class PoolingManager
         poolsParent = root.Transform;
         _staging = null;
 
-        var settings = Resources.Load<PoolingSettings>(VornikResourcesPaths.PoolingSettings);
-        if (settings is null)
-        {
-            Log.Warning($"Pooling settings not found at \"{VornikResourcesPaths.PoolingSettings}\"; no pools were filled at launch.");
-            return;
-        }
+        var settings = Resources.LoadOrReport<PoolingSettings>(VornikResourcesPaths.PoolingSettings, "no pools are filled at launch (they fill on first use)");
+        if (settings is null) return;
         foreach (var entry in settings.PoolsSettings)
             if (!AddPool(entry.Original, entry.Amount)) return;
     }

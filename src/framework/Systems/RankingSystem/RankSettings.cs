@@ -7,6 +7,7 @@ public sealed class RankSettings
 {
     [SerializeField] private string rankName = "";
     [SerializeField] private Texture? rankSprite;
+    [DesignerRange(0, int.MaxValue)]
     [SerializeField] private int targetPoints;
 
     /// <summary>Display name.</summary>

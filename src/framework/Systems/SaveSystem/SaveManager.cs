@@ -19,20 +19,39 @@ public static class SaveManager
     /// <summary>True when a store is open.</summary>
     public static bool IsOpen => store is not null;
 
+    /// <summary>
+    /// Raised (possibly on the store's writer thread) with each error the store reports: a damaged file set aside,
+    /// values kept in memory for this session only, a write that could not be made. The text is also logged.
+    /// </summary>
+    public static event Action<string>? ProblemReported;
+
     /// <summary>Opens (creating) the store in a data directory; closes any store open before.</summary>
     public static void Open(string dataDirectory)
     {
         Close();
         sealedAfterReset = false;
-        store = KeyValueStore.Open(Path.Combine(dataDirectory, DatabaseFileName), (level, message) =>
+        store = KeyValueStore.Open(Path.Combine(dataDirectory, DatabaseFileName), Report);
+    }
+
+    /// <summary>Opens the store of a data directory that another running game owns: read, never written.</summary>
+    public static void OpenSessionOnly(string dataDirectory)
+    {
+        Close();
+        sealedAfterReset = false;
+        store = KeyValueStore.OpenSessionOnly(Path.Combine(dataDirectory, DatabaseFileName), "belongs to another running game", Report);
+    }
+
+    private static void Report(StoreLogLevel level, string message)
+    {
+        switch (level)
         {
-            switch (level)
-            {
-                case StoreLogLevel.Error: Log.Error(message); break;
-                case StoreLogLevel.Warning: Log.Warning(message); break;
-                default: Log.Info(message); break;
-            }
-        });
+            case StoreLogLevel.Error:
+                Log.Error(message);
+                ProblemReported?.Invoke(message);
+                break;
+            case StoreLogLevel.Warning: Log.Warning(message); break;
+            default: Log.Info(message); break;
+        }
     }
 
     /// <summary>Writes every queued change to disk and closes the store.</summary>

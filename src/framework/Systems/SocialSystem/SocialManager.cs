@@ -1,3 +1,5 @@
+using Chordway.Engine;
+using Vornik.Scripts.Utilities.VornikConstantValues;
 using Vornik.Scripts.Systems.ScoreSystem;
 using Vornik.Scripts.Utilities.Attributes;
 
@@ -9,10 +11,14 @@ namespace Vornik.Scripts.Systems.SocialSystem;
 /// </summary>
 public static class SocialManager
 {
-    /// <summary>Launch entry; runs after <see cref="ScoreManager"/>.</summary>
+    /// <summary>The leaderboard settings; null when the asset is missing or unreadable (said once at launch).</summary>
+    public static SocialSettings? Settings { get; private set; }
+
+    /// <summary>Launch entry; runs after <see cref="ScoreManager"/>. Reads the leaderboard settings.</summary>
     [InvokeOnAppLaunch(typeof(ScoreManager))]
     public static void Initialize()
     {
+        Settings = Resources.LoadOrReport<SocialSettings>(VornikResourcesPaths.SocialSettings, "no leaderboard is named");
     }
 
     /// <summary>Would show the platform leaderboards with <paramref name="score"/> submitted; no service is connected.</summary>

@@ -59,8 +59,7 @@ public static class StoreReviewManager
 
     private static void LoadResources()
     {
-        _settings = Resources.Load<StoreReviewSettings>(VornikResourcesPaths.StoreReviewSettings);
-        if (_settings is null) Log.Warning($"Store review settings not found at \"{VornikResourcesPaths.StoreReviewSettings}\"");
+        _settings = Resources.LoadOrReport<StoreReviewSettings>(VornikResourcesPaths.StoreReviewSettings, "no store page is opened");
     }
 
     internal static StoreReviewSettings? Settings => _settings;

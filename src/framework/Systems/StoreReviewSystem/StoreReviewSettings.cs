@@ -5,6 +5,7 @@ namespace Vornik.Scripts.Systems.StoreReviewSystem;
 /// <summary>Settings asset of the store review, at resource path "Store Review System/Settings".</summary>
 public sealed class StoreReviewSettings
 {
+    [DesignerRange(0, 100000)]
     [SerializeField] private float minIntervalInHoursBetweenRequests;
     [SerializeField] private string appStoreLink = "";
 

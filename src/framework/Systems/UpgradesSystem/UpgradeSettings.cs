@@ -18,6 +18,7 @@ public sealed class UpgradeSettings
     [SerializeField] private string upgradeSaveKey = "";
     [SerializeField] private string upgradeName = "";
     /// <summary>Number of levels; 0 means no cap.</summary>
+    [DesignerRange(0, 100000)]
     [SerializeField] private int maxLevel;
     [SerializeField] private UpgradeValueSettings[] valueProgressions = Array.Empty<UpgradeValueSettings>();
     [SerializeField] private UpgradePriceSettings? priceSettings;

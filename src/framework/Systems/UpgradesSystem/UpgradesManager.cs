@@ -20,7 +20,7 @@ public static class UpgradesManager
     [InvokeOnAppLaunch()]
     public static void Initialize()
     {
-        var settings = Resources.Load<UpgradesSystemSettings>(VornikResourcesPaths.UpgradesSettings);
+        var settings = Resources.LoadOrReport<UpgradesSystemSettings>(VornikResourcesPaths.UpgradesSettings, "the upgrades system stays off");
         if (settings is not { IsSystemEnabled: true }) return;
         LoadResources();
         InitializeResources();

@@ -63,7 +63,7 @@ public sealed class FrameworkDemo : Behaviour
 
     protected override void Awake()
     {
-        _settings = Resources.Load<FrameworkDemoSettings>(FrameworkDemoScene.SettingsPath) ?? new FrameworkDemoSettings();
+        _settings = Resources.LoadOrReport<FrameworkDemoSettings>(FrameworkDemoScene.SettingsPath, "using the built-in demo settings") ?? new FrameworkDemoSettings();
         _palette = _settings.Palette;
         // The demo's upgrade is not one of the game's (the upgrades system is off in this game): it is set up here,
         // restoring its stored level, before the card shows it.
@@ -270,7 +270,7 @@ public sealed class FrameworkDemo : Behaviour
     private void BuildUpgrade(Transform parent)
     {
         var upgrade = _settings.Upgrade;
-        var template = Resources.Load<GameObject>(UpgradeTemplatePath);
+        var template = Resources.LoadOrReport<GameObject>(UpgradeTemplatePath, "the upgrade card is not shown");
         if (upgrade is null || template is null)
         {
             var missing = UIBuilder.CreateText(parent, "Missing", "No upgrade in the demo settings, or no \"UI/Upgrade Button\" template.", 30f, _palette.muted);

@@ -33,6 +33,8 @@ public static class NeonPalette
 
     public static readonly Color TextMain = Color.FromHex("#F3EEFF");
     public static readonly Color TextMuted = Color.FromHex("#9C93C9");
+    /// <summary>Small captions over the moving game (brighter than muted text, so they read on any backdrop).</summary>
+    public static readonly Color TextSoft = Color.FromHex("#D4CCF7");
     public static readonly Color TextDark = Color.FromHex("#0C0822");
 
     /// <summary>Black veil laid over the game behind end-of-run panels.</summary>

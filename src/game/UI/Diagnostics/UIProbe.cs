@@ -209,26 +209,19 @@ public sealed class UIProbe : IFrameSystem, IScreenOverlay
 
     void IScreenOverlay.DrawOverlay(int width, int height)
     {
-        if (_pendingShot is null || _shotsDir is null || !Raylib_cs.Raylib.IsWindowReady()) return;
+        if (_pendingShot is null || _shotsDir is null || !ScreenImage.CanCapture) return;
         var path = Path.Combine(_shotsDir, _pendingShot);
         var file = _pendingShot;
         _shotsPlanned.Add(file);
         _pendingShot = null;
-        // Drawn last: everything of this frame is in the frame buffer once the pending batch is flushed.
-        Raylib_cs.Rlgl.DrawRenderBatchActive();
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        // Drawn last: everything of this frame is in the picture.
+        var image = ScreenImage.Capture();
         // Encoding the picture takes longer than a frame; it is done aside so input keeps flowing.
         Task.Run(() =>
         {
-            try
+            using (image)
             {
-                Directory.CreateDirectory(_shotsDir);
-                if (Raylib_cs.Raylib.ExportImage(image, path))
-                    lock (_shotsSaved) _shotsSaved.Add(file);
-            }
-            finally
-            {
-                Raylib_cs.Raylib.UnloadImage(image);
+                if (image.SaveAs(path)) lock (_shotsSaved) _shotsSaved.Add(file);
             }
         });
     }

@@ -1,0 +1,73 @@
+using Chordway.Engine;
+using Chordway.Engine.Testing;
+using Chordway.Storage;
+using Scripts.Game.Boot;
+using Vornik.Scripts.Systems.SaveSystem;
+
+namespace Chordway.Tests.Data;
+
+/// <summary>What the start-up does in-process: the data folder's lock, a session-only store, a crash's report.</summary>
+public sealed class StartupTests : EngineFixture
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("cw-startup-").FullName;
+
+    [Fact]
+    public void Only_one_game_at_a_time_owns_a_data_folder()
+    {
+        using (var first = DataDirectory.Choose(_dir))
+        {
+            using var second = DataDirectory.Choose(_dir);
+            Assert.True(first.IsOwned);
+            Assert.False(second.IsOwned);
+            Assert.Contains("Another Chordway is running", second.Notice);
+        }
+        using var later = DataDirectory.Choose(_dir);
+        Assert.True(later.IsOwned);
+        Assert.Null(later.Notice);
+    }
+
+    [Fact]
+    public void A_session_only_store_reads_the_stored_values_and_never_writes_the_file()
+    {
+        var db = Path.Combine(_dir, SaveManager.DatabaseFileName);
+        using (var owner = KeyValueStore.Open(db, (_, _) => { }))
+        {
+            owner.Save("Stars", 3);
+            owner.Flush();
+        }
+        var before = File.ReadAllBytes(db);
+        var lines = new List<string>();
+
+        using (var second = KeyValueStore.OpenSessionOnly(db, "belongs to another running game", (_, m) => lines.Add(m)))
+        {
+            Assert.Equal(3, second.Load("Stars", 0));
+            second.Save("Stars", 1);
+            Assert.Equal(1, second.Load("Stars", 0));
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(db));
+        Assert.Contains("kept in memory for this session only", Assert.Single(lines));
+    }
+
+    [Fact]
+    public void A_crash_in_a_run_is_one_line_for_the_player_and_the_whole_trace_in_the_log_file()
+    {
+        Host.BeforeFrame += () => throw new InvalidOperationException("the frame went wrong");
+        var options = new GameOptions { Headless = true, Frames = 5, DataDir = _dir, Seed = 1 };
+
+        var e = Assert.Throws<RunFailedException>(() => GameBootstrap.Run(options, Host));
+
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Contains("the frame went wrong", e.Message);
+        var log = File.ReadAllText(Path.Combine(_dir, GameBootstrap.LogFileName));
+        Assert.Contains("InvalidOperationException: the frame went wrong", log);
+        Assert.Contains(" at ", log);
+    }
+
+    public override void Dispose()
+    {
+        SaveManager.Close();
+        base.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+}

@@ -1,0 +1,79 @@
+using Chordway.Engine;
+using Chordway.Engine.UI;
+using Scripts.UI;
+using Vornik.Scripts.Systems.GameStateSystem;
+
+namespace Chordway.Tests.Game.UI;
+
+/// <summary>The menu and HUD laid out for the window's shape: two columns and larger text in a wide or short window.</summary>
+public sealed class WindowShapeTests : MenuFixture
+{
+    private void Window(int width, int height)
+    {
+        Display.WindowWidth = width;
+        Display.WindowHeight = height;
+        Frames(2);
+    }
+
+    private static Rect At(GameObject root, string name) => Find(root, name).GetRect().GetWindowRect();
+
+    private static float PixelSize(Text text) => text.ResolvedFontSize * UILayout.FindCanvas(text.GameObject)!.ScaleFactor;
+
+    public override void Dispose()
+    {
+        Display.WindowWidth = 540;
+        Display.WindowHeight = 960;
+        base.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1400, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 420)]
+    public void A_wide_window_puts_the_list_beside_the_head_with_text_larger_than_the_portrait_column_gives(int width, int height)
+    {
+        var menu = BuildMenu(Songs("Aurora Engine", "Cobalt Run"));
+        Window(width, height);
+        var songs = menu._songCategories!;
+        var head = At(songs, "Head");
+        var list = At(songs, "List Panel");
+        var window = new Rect(0, 0, width, height);
+
+        Assert.True(head.Right <= list.Left, $"head {head} runs into the list {list}");
+        Assert.True(window.Intersect(head) == head && window.Intersect(list) == list, $"{head} or {list} outside the window");
+        var portraitScale = MathF.Min(width / 1080f, height / 1920f);
+        var subtitle = Find(songs, "Subtitle").GetComponent<Text>()!;
+        Assert.True(PixelSize(subtitle) > 42f * portraitScale * 1.4f, $"subtitle {PixelSize(subtitle):0.0} px");
+        foreach (var name in new[] { "Facts", "Record" })
+            Assert.True(PixelSize(Find(Entry("Cobalt Run").GameObject, name).GetComponent<Text>()!) >= 12f, $"{name} below 12 px");
+
+        // The HUD: song chip at the left, score at the right, the bar between and clear of both.
+        SetState(GameState.Game);
+        var hud = menu._playModeUI!;
+        var chip = At(hud, "Current Song");
+        var score = At(hud, "Score");
+        var bar = At(hud, "Progress Track");
+        Assert.True(chip.Right < score.Left);
+        Assert.True(bar.Left > chip.Left && bar.Right < score.Right);
+        Assert.True(PixelSize(Find(hud, "Caption").GetComponent<Text>()!) >= 12f);
+
+        // Back to a portrait window: the list under the head again.
+        Window(540, 960);
+        Assert.True(At(songs, "List Panel").Top >= At(songs, "Head").Bottom - 0.5f);
+    }
+
+    [Fact]
+    public void In_a_wide_window_the_end_panels_shrink_to_its_height_with_their_stars_inside_the_card()
+    {
+        var menu = BuildMenu(Songs("Aurora Engine", "Cobalt Run"));
+        Window(1400, 800);
+        SetState(GameState.Game);
+        SetState(GameState.LevelComplete);
+        var card = At(menu._wonUiPanel!.GameObject, "Card");
+        var stars = menu.achievedStars!.GetRect().GetWindowRect();
+
+        Assert.True(card.Top >= 0 && card.Bottom <= 800, $"card {card} outside an 800 px window");
+        Assert.True(card.Intersect(stars) == stars, $"stars {stars} outside the card {card}");
+        Assert.True(card.Intersect(At(menu._wonUiPanel.GameObject, "Home Button")) == At(menu._wonUiPanel.GameObject, "Home Button"));
+    }
+}
