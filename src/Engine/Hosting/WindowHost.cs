@@ -20,7 +20,17 @@ public sealed class WindowHost : Host
     private double _screenshotAt;
     private readonly bool _startFullScreen;
 
+    private readonly Stopwatch _pace = new();
+    // Refilled every frame.
+    private readonly InputFrame _input = new();
+
     public WindowHost(bool fullScreen = false) => _startFullScreen = fullScreen;
+
+    /// <summary>
+    /// Draw nothing but a cleared window each frame (the world still steps): the empty-frame baseline that a frame
+    /// report of the game is set against, with the same window, flags and frame-rate cap.
+    /// </summary>
+    public bool EmptyFrames { get; init; }
 
     public override bool HasWindow => true;
 
@@ -54,7 +64,8 @@ public sealed class WindowHost : Host
         }
         if (_startFullScreen) ToggleFullscreen();
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(Application.TargetFrameRate);
+        // The host keeps the frame rate itself (Pace), so a frame's own work can be told from its wait.
+        SetTargetFPS(0);
         UpdateWindowSize();
         Audio.AudioDevice.TryOpen();
         _clock.Start();
@@ -84,6 +95,8 @@ public sealed class WindowHost : Host
             BeginDrawing();
             ProgressScreen.Draw(label, p, w, h);
             EndDrawing();
+            // A progress bar needs no more than 30 frames a second: the rest of the machine does the work.
+            WaitTime(1.0 / 30.0);
         }
         if (!work.IsCompleted) Application.Quit();
         else work.GetAwaiter().GetResult();
@@ -108,7 +121,10 @@ public sealed class WindowHost : Host
         Application.SetFocus(IsWindowFocused());
         Application.SetPaused(IsWindowMinimized());
 
-        var frame = new InputFrame();
+        var frame = _input;
+        frame.HeldKeys.Clear();
+        frame.TouchPoints.Clear();
+        frame.Typed.Clear();
         foreach (var (code, key) in KeyMap.Pairs)
             if (IsKeyDown(key)) frame.HeldKeys.Add(code);
         var mouse = GetMousePosition();
@@ -130,8 +146,26 @@ public sealed class WindowHost : Host
         Input.Apply(frame);
     }
 
+    protected override void Pace()
+    {
+        var rate = Application.TargetFrameRate;
+        if (rate > 0 && _pace.IsRunning)
+        {
+            var rest = 1.0 / rate - _pace.Elapsed.TotalSeconds;
+            if (rest > 0) WaitTime(rest);
+        }
+        _pace.Restart();
+    }
+
     protected override void Present()
     {
+        if (EmptyFrames)
+        {
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            EndDrawing();
+            return;
+        }
         EnsureTarget();
         var camera = Camera.Main;
         BeginTextureMode(_target);

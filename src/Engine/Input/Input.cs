@@ -84,13 +84,17 @@ public static class Input
     /// <summary>Takes the devices' state of a new frame.</summary>
     public static void Apply(InputFrame frame)
     {
-        _previous = _held;
-        _held = new HashSet<KeyCode>(frame.HeldKeys);
+        // Last frame's sets are kept and refilled, so applying a frame allocates nothing.
+        (_previous, _held) = (_held, _previous);
+        _held.Clear();
+        foreach (var key in frame.HeldKeys) _held.Add(key);
 
         _touches.Clear();
-        foreach (var (id, position) in frame.TouchPoints.OrderBy(p => p.Key))
+        _currentTouches.Clear();
+        foreach (var (id, position) in frame.TouchPoints)
         {
             var flipped = new Vector2(position.X, ScreenHeight - position.Y);
+            _currentTouches[id] = flipped;
             if (_previousTouches.TryGetValue(id, out var before))
             {
                 var delta = flipped - before;
@@ -98,11 +102,10 @@ public static class Input
             }
             else _touches.Add(new Touch(id, flipped, Vector2.Zero, TouchPhase.Began));
         }
-        var current = frame.TouchPoints.ToDictionary(p => p.Key, p => new Vector2(p.Value.X, ScreenHeight - p.Value.Y));
         foreach (var (id, position) in _previousTouches)
-            if (!current.ContainsKey(id)) _touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Ended));
-        _touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
-        _previousTouches = current;
+            if (!_currentTouches.ContainsKey(id)) _touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Ended));
+        _touches.Sort(ByFinger);
+        (_previousTouches, _currentTouches) = (_currentTouches, _previousTouches);
 
         PointerPressed = frame.PointerDown && !PointerHeld;
         PointerReleased = !frame.PointerDown && PointerHeld;
@@ -115,12 +118,16 @@ public static class Input
         _dropped.AddRange(frame.DroppedFiles);
     }
 
+    private static readonly Comparison<Touch> ByFinger = (a, b) => a.FingerId.CompareTo(b.FingerId);
+    private static Dictionary<int, Vector2> _currentTouches = new();
+
     internal static void Reset()
     {
         _held = new();
         _previous = new();
         _touches.Clear();
         _previousTouches = new();
+        _currentTouches = new();
         _typed.Clear();
         _dropped.Clear();
         PointerPosition = default;

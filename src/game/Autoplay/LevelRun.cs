@@ -78,6 +78,7 @@ public sealed class LevelRun
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
+        _lookForBox = true;
         if (scene.BuildIndex != GameScenes.Menu || _loaded) return;
         _loaded = true;
         LevelDataLoader.CurrentLevelData = _song;
@@ -102,24 +103,42 @@ public sealed class LevelRun
     /// <summary>Largest gap seen between the ball's place on the road (as song time) and the music's position, seconds.</summary>
     public double MaxDrift { get; private set; }
 
+    // The level's box, looked up again only after a scene was loaded (not searched for every frame).
+    private bool _lookForBox = true;
+    private PlayerBoxController? _liveBox;
+
+    private PlayerBoxController? LiveBox()
+    {
+        if (_lookForBox || (_liveBox is not null && _liveBox.IsDestroyed))
+        {
+            _lookForBox = false;
+            _liveBox = World.Current.Scenes.FindObjectsOfType<PlayerBoxController>().FirstOrDefault();
+        }
+        return _liveBox;
+    }
+
+    /// <summary>
+    /// Seconds the ball stood ahead of the music heard in this frame, as the box measures it; NaN while no song
+    /// sounds or the level is not being played.
+    /// </summary>
+    public double CurrentDrift() =>
+        GameStateManager.CurrentState == GameState.Game && LiveBox() is { } box ? box.MusicGap : double.NaN;
+
+    /// <summary>Whether the level is being played (the frame report's steady frames).</summary>
+    public bool IsPlaying => GameStateManager.CurrentState == GameState.Game && LiveBox() is not null;
+
     private void AfterFrame()
     {
-        if (World.Current.Scenes.FindObjectsOfType<PlayerBoxController>().FirstOrDefault() is { } box
-            && GameStateManager.CurrentState == GameState.Game)
+        if (GameStateManager.CurrentState == GameState.Game && LiveBox() is { } box)
         {
             _progress = box.GetSplinePercent();
-            MeasureDrift(box);
+            var gap = CurrentDrift();
+            if (!double.IsNaN(gap)) MaxDrift = Math.Max(MaxDrift, Math.Abs(gap));
             _box = box;
         }
         if (_endSince < 0 || !_options.Headless) return;
         var waited = _endState == GameState.LevelComplete ? Time.Elapsed - _endSince : Time.RealElapsed - _endSince;
         if (waited >= (_endState == GameState.LevelComplete ? FinishLinger : FailLinger)) IsFinished = true;
-    }
-
-    // The box tells how far it stood from the music heard in the frame (nothing while no song sounds).
-    private void MeasureDrift(PlayerBoxController box)
-    {
-        if (!double.IsNaN(box.MusicGap)) MaxDrift = Math.Max(MaxDrift, Math.Abs(box.MusicGap));
     }
 
     // One log line that tells where and against what the run was lost.

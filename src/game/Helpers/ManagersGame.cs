@@ -28,6 +28,13 @@ public static class ManagersGame
         return null;
     }
 
+    /// <summary>The manager registered as T, or null (nothing is logged: for callers that can do without it).</summary>
+    public static T? TryGet<T>() where T : class, IManager
+    {
+        EnsureSubscribed();
+        return Store.TryGetValue(typeof(T), out var manager) ? (T)manager : null;
+    }
+
     public static void Clear() => Store.Clear();
 
     public static int Count => Store.Count;

@@ -115,6 +115,11 @@ public sealed class PlayerBoxController : Behaviour, IManager
     /// <summary>The box's position along its spline, 0…1.</summary>
     public float GetSplinePercent() => _follower is null ? 0f : (float)_follower.Percent;
 
+    /// <summary>The box's place on the road, 0…1: its follower's percent while on the road, 1 once on the finish stretch.</summary>
+    public double RoadProgress => _follower is null ? 0.0
+        : _finishSpline is not null && ReferenceEquals(_follower.Spline, _finishSpline) ? 1.0
+        : _follower.Percent;
+
     /// <summary>Whether the box follows the road's pitch (climbs and drops) or stays level.</summary>
     public void ToggleApplyRotationX(bool isActive)
     {
