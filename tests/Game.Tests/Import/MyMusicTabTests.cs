@@ -45,7 +45,7 @@ public sealed class MyMusicTabTests : MenuFixture, IClassFixture<ImportAudio>
         while (!Done() && wall.Elapsed < TimeSpan.FromSeconds(60))
         {
             Frames(1);
-            Thread.Sleep(2);
+            Thread.Yield();
         }
         Assert.True(Done(), "the imports did not finish within a minute");
         Frames(2);

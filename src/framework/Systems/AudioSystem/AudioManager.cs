@@ -15,7 +15,7 @@ public static class AudioManager
     private static AudioManagerBehaviour? audioManagerBehaviour;
 
     /// <summary>Announced after every change of the mute state; read <see cref="IsMuted"/> in the handler.</summary>
-    public static AudioStateChangeDelegate OnAudioStateChange = () => { };
+    public static AudioStateChangeDelegate? OnAudioStateChange = () => { };
 
     [InvokeOnAppLaunch(typeof(PubSubManager))]
     public static void Initialize()
