@@ -53,28 +53,40 @@ public class LevelGenerationBenchmarks
     {
         Log.MinimumLevel = LogLevel.Error;
         NativeLog.MinimumLevel = LogLevel.Error;
+        _level = PickLevel(Song);
+    }
+
+    /// <summary>The level named by a <see cref="Songs"/> value (the synthetic song's clip made known to the timing).</summary>
+    internal static LevelData PickLevel(string song)
+    {
         SongClips.Register();
         var shipped = MusicTiming.ClipResolver;
         var synthetic = SyntheticTiming();
         MusicTiming.ClipResolver = name => name == SyntheticClip ? new AudioClip(name, Rate, 2, SyntheticSeconds * Rate) : shipped(name);
-        _level = Song == LongestShipped
+        return song == LongestShipped
             ? SongLibrary.Songs.MaxBy(s => s.musicTimingData!.SourceClip.Samples)!
             : new LevelData { songName = "Synthetic", musicTimingData = synthetic };
+    }
+
+    /// <summary>A fresh world with the level's game scene built (not generated yet) on a headless host.</summary>
+    internal static (LevelObjects Objects, HeadlessHost Host) BuildScene(LevelData level)
+    {
+        World.Reset();
+        var host = new HeadlessHost();
+        GameRandom.SetSeed(1);
+        PoolingManager.Initialize();
+        LevelDataLoader.CurrentLevelData = level;
+        LevelObjects? built = null;
+        World.Current.Scenes.Register(new SceneDefinition(GameSceneIndex, "Game", _ => built = LevelBuilder.Build()));
+        SceneManager.LoadScene(GameSceneIndex);
+        host.RunFrames(1);
+        return (built!, host);
     }
 
     [IterationSetup]
     public void LoadScene()
     {
-        World.Reset();
-        _host = new HeadlessHost();
-        GameRandom.SetSeed(1);
-        PoolingManager.Initialize();
-        LevelDataLoader.CurrentLevelData = _level;
-        LevelObjects? built = null;
-        World.Current.Scenes.Register(new SceneDefinition(GameSceneIndex, "Game", _ => built = LevelBuilder.Build()));
-        SceneManager.LoadScene(GameSceneIndex);
-        _host.RunFrames(1);
-        _objects = built!;
+        (_objects, _host) = BuildScene(_level);
         // The discarded world of the previous run is garbage: collect it here, not inside the measurement.
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -74,6 +74,9 @@ public static partial class OptionChecks
         if (o.Headless && o.Seconds is null && o.Frames is null && o.Song is null)
             problems.Add("A headless run needs --seconds, --frames or --song.");
         if (o.Autoplay && o.Song is null) problems.Add("--autoplay plays a level: name it with --song.");
+        NotEmpty("--frame-report", o.FrameReport, "a file name for the report");
+        Apart(o.FrameBaseline, "--frame-baseline", o.Headless, "--headless", "the baseline is drawn in the window");
+        if (o.FrameBaseline && o.Seconds is null && o.Frames is null) problems.Add("--frame-baseline needs --seconds or --frames.");
         return problems;
     }
 

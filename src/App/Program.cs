@@ -28,9 +28,13 @@ public static class Program
         demo.AcceptOnlyFromAmong(GameScenes.FrameworkDemoName, GameScenes.FrameworkUIDemoName);
         var debug = new Option<bool>("--debug") { Description = "Make the debug console (F1 or `) reachable in a Release build too." };
 
+        var frameReport = new Option<string?>("--frame-report") { Description = "Write every frame's cost (time, allocations, garbage collections, ball-to-music gap) to this JSON file, and each frame to a .frames.csv beside it." };
+        var frameBaseline = new Option<bool>("--frame-baseline") { Description = "Draw empty frames in the same window instead of the game, as the baseline of a frame report (with --frames or --seconds)." };
+
         var root = new RootCommand("Chordway: a music game where a ball rolls a road made from the song.")
         {
             headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at, listSongs, song, import, autoplay, demo, debug,
+            frameReport, frameBaseline,
         };
         root.SetAction(result =>
         {
@@ -50,6 +54,8 @@ public static class Program
                 Demo = result.GetValue(demo),
                 DebugConsole = result.GetValue(debug),
                 Extensions = [new DebugBootExtension()],
+                FrameReport = result.GetValue(frameReport),
+                FrameBaseline = result.GetValue(frameBaseline),
             };
             var problems = OptionChecks.Problems(options, result.GetValue(listSongs));
             return problems.Count > 0 ? Refuse(problems) : Run(options, result.GetValue(listSongs));

@@ -86,12 +86,24 @@ public sealed class World
         Physics.Step(Time.DeltaTime, Lifecycle);
 
         Lifecycle.RunUpdates();
-        foreach (var system in _systems.ToArray()) RunSystem(system, late: false);
+        var systems = SnapshotSystems();
+        for (var i = 0; i < systems; i++) RunSystem(_systemBuffer[i], late: false);
         DelayedCalls.Update();
         Lifecycle.RunRoutines();
         Lifecycle.RunLateUpdates();
-        foreach (var system in _systems.ToArray()) RunSystem(system, late: true);
+        systems = SnapshotSystems();
+        for (var i = 0; i < systems; i++) RunSystem(_systemBuffer[i], late: true);
         FlushDestroyQueue();
+    }
+
+    // Systems added during a pass join from the next pass on; the snapshot buffer is reused every frame.
+    private IFrameSystem[] _systemBuffer = [];
+
+    private int SnapshotSystems()
+    {
+        if (_systemBuffer.Length < _systems.Count) _systemBuffer = new IFrameSystem[_systems.Count * 2];
+        _systems.CopyTo(_systemBuffer);
+        return _systems.Count;
     }
 
     private readonly HashSet<IFrameSystem> _failedSystems = new();

@@ -50,10 +50,11 @@ public sealed class InputScript
     /// <summary>The frame the next <see cref="FrameAt"/> returns when no frame was scripted: edit it to steer live.</summary>
     public InputFrame Live => _live;
 
+    /// <summary>The input of one frame: the scripted one, or else a copy of <see cref="Live"/> (valid until the next call).</summary>
     public InputFrame FrameAt(int frame)
     {
-        if (_frames.Remove(frame, out var scripted)) return scripted;
-        return Clone(_live);
+        if (_frames.Count > 0 && _frames.Remove(frame, out var scripted)) return scripted;
+        return CopyLive();
     }
 
     /// <summary>Gets (creating) the scripted input of one frame.</summary>
@@ -83,14 +84,33 @@ public sealed class InputScript
     public void Press(KeyCode key) => _live.HeldKeys.Add(key);
     public void Release(KeyCode key) => _live.HeldKeys.Remove(key);
 
-    private static InputFrame Clone(InputFrame source)
+    // The copy handed out is refilled every frame rather than made anew.
+    private readonly InputFrame _copy = new();
+
+    private InputFrame CopyLive()
     {
-        var copy = new InputFrame { PointerPosition = source.PointerPosition, PointerDown = source.PointerDown, Wheel = source.Wheel };
-        foreach (var k in source.HeldKeys) copy.HeldKeys.Add(k);
+        var source = _live;
+        var copy = _copy;
+        copy.PointerPosition = source.PointerPosition;
+        copy.PointerDown = source.PointerDown;
+        copy.Wheel = source.Wheel;
+        copy.PointerClicked = source.PointerClicked;
+        copy.GamepadStick = source.GamepadStick;
+        copy.HasGamepad = source.HasGamepad;
+        copy.HeldKeys.Clear();
+        foreach (var key in source.HeldKeys) copy.HeldKeys.Add(key);
+        copy.PressedKeys.Clear();
+        foreach (var key in source.PressedKeys) copy.PressedKeys.Add(key);
+        copy.TouchPoints.Clear();
         foreach (var (id, p) in source.TouchPoints) copy.TouchPoints[id] = p;
+        copy.Typed.Clear();
+        copy.DroppedFiles.Clear();
         copy.DroppedFiles.AddRange(source.DroppedFiles);
+        // Wheel turns, drops and presses within a frame happen once.
         source.Wheel = 0;
         source.DroppedFiles.Clear();
+        source.PressedKeys.Clear();
+        source.PointerClicked = false;
         return copy;
     }
 }

@@ -32,6 +32,9 @@ public abstract class Host
 
     public abstract bool HasWindow { get; }
 
+    /// <summary>Records every frame's cost while set (the frame report).</summary>
+    public FrameRecorder? Recorder { get; set; }
+
     /// <summary>
     /// Waits for background work before the first frame, showing its progress where the host can (a window draws a
     /// progress bar; the headless host just waits).
@@ -48,18 +51,22 @@ public abstract class Host
         var startGame = Time.Elapsed;
         var startReal = Time.RealElapsed;
         string reason;
+        Recorder?.Begin();
         try
         {
             while (true)
             {
                 if (Application.IsQuitRequested) { reason = "quit"; break; }
                 if (ShouldClose()) { Application.Quit(); reason = "window closed"; break; }
+                var begin = Stopwatch.GetTimestamp();
                 var delta = NextFrameDelta();
                 ApplyInput();
                 BeforeFrame?.Invoke();
                 World.Current.RunFrame(delta);
                 Present();
                 AfterFrame?.Invoke();
+                Recorder?.FrameDone(begin);
+                Pace();
                 if (limits.Frames is { } f && Time.FrameCount - startFrames >= f) { reason = "frame limit"; break; }
                 if (limits.GameSeconds is { } s && Time.Elapsed - startGame >= s) { reason = "time limit"; break; }
                 if (limits.Until?.Invoke() == true) { reason = "condition"; break; }
@@ -79,5 +86,8 @@ public abstract class Host
     protected abstract float NextFrameDelta();
     protected abstract void ApplyInput();
     protected abstract void Present();
+
+    /// <summary>Waits out the rest of the frame where the host keeps a frame rate (the window); returns at once otherwise.</summary>
+    protected virtual void Pace() { }
     protected abstract void Stop();
 }

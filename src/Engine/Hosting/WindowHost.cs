@@ -20,7 +20,17 @@ public sealed class WindowHost : Host
     private double _screenshotAt;
     private readonly bool _startFullScreen;
 
+    private readonly Stopwatch _pace = new();
+    // Refilled every frame.
+    private readonly InputFrame _input = new();
+
     public WindowHost(bool fullScreen = false) => _startFullScreen = fullScreen;
+
+    /// <summary>
+    /// Draw nothing but a cleared window each frame (the world still steps): the empty-frame baseline that a frame
+    /// report of the game is set against, with the same window, flags and frame-rate cap.
+    /// </summary>
+    public bool EmptyFrames { get; init; }
 
     public override bool HasWindow => true;
 
@@ -52,11 +62,17 @@ public sealed class WindowHost : Host
             SetWindowSize(width, height);
             SetWindowPosition((mw - width) / 2, (mh - height) / 2);
         }
-        if (_startFullScreen) ToggleFullscreen();
+        if (_startFullScreen)
+        {
+            ToggleFullscreen();
+            Display.FullScreen = true;
+        }
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(Application.TargetFrameRate);
+        // The host keeps the frame rate itself (Pace), so a frame's own work can be told from its wait.
+        SetTargetFPS(0);
         UpdateWindowSize();
         Audio.AudioDevice.TryOpen();
+        ShortClickCatcher.Install();
         _clock.Start();
         _lastFrame = 0;
     }
@@ -84,6 +100,8 @@ public sealed class WindowHost : Host
             BeginDrawing();
             ProgressScreen.Draw(label, p, w, h);
             EndDrawing();
+            // A progress bar needs no more than 30 frames a second: the rest of the machine does the work.
+            WaitTime(1.0 / 30.0);
         }
         if (!work.IsCompleted) Application.Quit();
         else work.GetAwaiter().GetResult();
@@ -104,16 +122,30 @@ public sealed class WindowHost : Host
 
     protected override void ApplyInput()
     {
+        // The window mode follows the game's setting (the frame-rate cap is followed by Pace).
+        if (Display.FullScreen != IsWindowFullscreen()) ToggleFullscreen();
         UpdateWindowSize();
         Application.SetFocus(IsWindowFocused());
         Application.SetPaused(IsWindowMinimized());
 
-        var frame = new InputFrame();
+        var frame = _input;
+        frame.HeldKeys.Clear();
+        frame.PressedKeys.Clear();
+        frame.TouchPoints.Clear();
+        frame.Typed.Clear();
+        frame.DroppedFiles.Clear();
+        frame.HasGamepad = false;
+        frame.GamepadStick = Vector2.Zero;
         foreach (var (code, key) in KeyMap.Pairs)
             if (IsKeyDown(key)) frame.HeldKeys.Add(code);
+        // Presses queued by the window: a key tapped and released between two frames is in the queue only.
+        KeyboardKey pressed;
+        while ((pressed = (KeyboardKey)GetKeyPressed()) != KeyboardKey.Null)
+            if (KeyMap.ToCode.TryGetValue(pressed, out var code)) frame.PressedKeys.Add(code);
         var mouse = GetMousePosition();
         frame.PointerPosition = mouse;
         frame.PointerDown = IsMouseButtonDown(MouseButton.Left);
+        frame.PointerClicked = ShortClickCatcher.TakePress() || IsMouseButtonPressed(MouseButton.Left);
         frame.Wheel = GetMouseWheelMove();
         var touches = GetTouchPointCount();
         if (touches > 1)
@@ -126,12 +158,35 @@ public sealed class WindowHost : Host
         }
         int c;
         while ((c = GetCharPressed()) != 0) frame.Typed.Add((char)c);
+        if (IsGamepadAvailable(0))
+        {
+            frame.HasGamepad = true;
+            frame.GamepadStick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        }
         if (IsFileDropped()) frame.DroppedFiles.AddRange(GetDroppedFiles());
         Input.Apply(frame);
     }
 
+    protected override void Pace()
+    {
+        var rate = Application.TargetFrameRate;
+        if (rate > 0 && _pace.IsRunning)
+        {
+            var rest = 1.0 / rate - _pace.Elapsed.TotalSeconds;
+            if (rest > 0) WaitTime(rest);
+        }
+        _pace.Restart();
+    }
+
     protected override void Present()
     {
+        if (EmptyFrames)
+        {
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            EndDrawing();
+            return;
+        }
         EnsureTarget();
         var camera = Camera.Main;
         BeginTextureMode(_target);
@@ -188,6 +243,8 @@ public sealed class WindowHost : Host
 internal static class KeyMap
 {
     public static readonly (KeyCode Code, KeyboardKey Key)[] Pairs = Build();
+
+    public static readonly Dictionary<KeyboardKey, KeyCode> ToCode = Pairs.ToDictionary(p => p.Key, p => p.Code);
 
     private static (KeyCode, KeyboardKey)[] Build()
     {

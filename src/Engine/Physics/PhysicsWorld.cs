@@ -11,6 +11,11 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _colliders = new();
     private HashSet<(Collider, Collider)> _touching = new();
     private HashSet<(Collider, Collider)> _colliding = new();
+    // Reused by every contact pass (the sets of the pass before are refilled), so a steady scene allocates nothing.
+    private HashSet<(Collider, Collider)> _touchingNext = new();
+    private HashSet<(Collider, Collider)> _collidingNext = new();
+    private readonly List<Collider> _active = new();
+    private readonly List<Rigidbody?> _bodies = new();
     private float _accumulator;
 
     public IReadOnlyList<Collider> Colliders => _colliders;
@@ -46,16 +51,26 @@ public sealed class PhysicsWorld
     /// <summary>Runs one contact pass now (tests use it to check contacts without stepping time).</summary>
     public void DetectContacts()
     {
-        var now = new HashSet<(Collider, Collider)>();
-        var solidNow = new HashSet<(Collider, Collider)>();
-        var active = _colliders.Where(c => c.IsActiveAndEnabled).ToArray();
-        var bodies = Array.ConvertAll(active, c => c.AttachedRigidbody);
-        for (var i = 0; i < active.Length; i++)
+        var now = _touchingNext;
+        var solidNow = _collidingNext;
+        now.Clear();
+        solidNow.Clear();
+        var active = _active;
+        var bodies = _bodies;
+        active.Clear();
+        bodies.Clear();
+        foreach (var c in _colliders)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            active.Add(c);
+            bodies.Add(c.AttachedRigidbody);
+        }
+        for (var i = 0; i < active.Count; i++)
         {
             var body = active[i];
             var rb = bodies[i];
             if (rb is null || !rb.IsActiveAndEnabled) continue;
-            for (var j = 0; j < active.Length; j++)
+            for (var j = 0; j < active.Count; j++)
             {
                 var other = active[j];
                 var otherRb = bodies[j];
@@ -77,7 +92,7 @@ public sealed class PhysicsWorld
         foreach (var pair in _colliding)
             if (!solidNow.Contains(pair) && !pair.Item1.IsDestroyed && !pair.Item2.IsDestroyed)
                 NotifyCollision(pair, (b, c) => b.OnCollisionExit(c));
-        _colliding = solidNow;
+        (_colliding, _collidingNext) = (solidNow, _colliding);
 
         foreach (var pair in now)
         {
@@ -87,7 +102,9 @@ public sealed class PhysicsWorld
         foreach (var pair in _touching)
             if (!now.Contains(pair) && !pair.Item1.IsDestroyed && !pair.Item2.IsDestroyed)
                 Notify(pair, (b, c) => b.CallOnTriggerExit(c));
-        _touching = now;
+        (_touching, _touchingNext) = (now, _touching);
+        active.Clear();
+        bodies.Clear();
     }
 
     private static void NotifyCollision((Collider A, Collider B) pair, Action<Behaviour, Collision> call)
@@ -105,11 +122,24 @@ public sealed class PhysicsWorld
     private static void Deliver(GameObject target, Collider other, Action<Behaviour, Collider> call)
     {
         if (target.IsDestroyed) return;
-        foreach (var component in target.Components.ToArray())
+        // A snapshot (callbacks may add or remove components), in a rented array: delivering allocates nothing.
+        var components = target.Components;
+        var count = components.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (component is not Behaviour b || !b.IsActiveAndEnabled || component is Collider) continue;
-            try { call(b, other); }
-            catch (Exception e) { b.Fault("a contact callback", e); }
+            for (var i = 0; i < count; i++) snapshot[i] = components[i];
+            for (var i = 0; i < count; i++)
+            {
+                if (snapshot[i] is not Behaviour b || !b.IsActiveAndEnabled || b is Collider) continue;
+                try { call(b, other); }
+                catch (Exception e) { b.Fault("a contact callback", e); }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
         }
     }
 }

@@ -37,6 +37,8 @@ public sealed class Physics2DWorld
     /// <summary>Runs one contact pass now (tests use it to check contacts without stepping time).</summary>
     public void DetectContacts()
     {
+        // A world without 2D shapes and without contacts left to end has nothing to do (and allocates nothing).
+        if (_colliders.Count == 0 && _touching.Count == 0 && _colliding.Count == 0) return;
         var triggers = new HashSet<(Collider2D, Collider2D)>();
         var solids = new HashSet<(Collider2D, Collider2D)>();
         var active = _colliders.Where(c => c.IsActiveAndEnabled).ToArray();

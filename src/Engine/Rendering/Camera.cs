@@ -17,8 +17,25 @@ public sealed class Camera : Behaviour
     private static readonly Matrix4x4 MirrorX = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
     /// <summary>The camera that draws the scene this frame, or null.</summary>
-    public static Camera? Main =>
-        World.Current.Scenes.FindObjectsOfType<Camera>().OrderByDescending(c => c.CompareTag("MainCamera")).FirstOrDefault();
+    public static Camera? Main
+    {
+        get
+        {
+            World.Current.Scenes.CollectBehaviours(Found);
+            Camera? main = null;
+            foreach (var camera in Found)
+            {
+                if (camera.CompareTag("MainCamera")) { main = camera; break; }
+                main ??= camera;
+            }
+            // Nothing of a scene is held on to between lookups.
+            Found.Clear();
+            return main;
+        }
+    }
+
+    // Reused by every lookup of the main camera (on the main thread).
+    private static readonly List<Camera> Found = new();
 
     internal Raylib_cs.Camera3D ToRaylib()
     {

@@ -71,24 +71,41 @@ public static class SceneRenderer
             if (r.Layer == RenderLayer.Overlay) r.Draw(context);
     }
 
+    // Reused every frame: the renderers drawn, with what they are ordered by worked out once per frame.
+    private static readonly List<Renderer> Found = new();
+    private static readonly List<Renderer> Drawn = new();
+    private static readonly List<DrawKey> Keys = new();
+    private static readonly Comparison<DrawKey> ByDrawOrder = CompareDrawOrder;
+
+    private readonly record struct DrawKey(Renderer Renderer, int Layer, int SortOrder, int Queue, float Depth);
+
     private static List<Renderer> Collect(Vector3 cameraPosition, Vector3 forward)
     {
-        var list = World.Current.Scenes.FindObjectsOfType<Renderer>();
-        list.RemoveAll(r => !r.visible || !r.IsActiveAndEnabled);
-        var keys = new Dictionary<Renderer, float>(list.Count);
-        foreach (var r in list) keys[r] = Vector3.Dot(r.Transform.Position - cameraPosition, forward);
-        list.Sort((a, b) =>
+        World.Current.Scenes.CollectBehaviours(Found);
+        Keys.Clear();
+        foreach (var r in Found)
         {
-            var c = ((int)a.Layer).CompareTo((int)b.Layer);
-            if (c != 0) return c;
-            c = a.SortOrder.CompareTo(b.SortOrder);
-            if (c != 0) return c;
-            c = a.RenderQueue.CompareTo(b.RenderQueue);
-            if (c != 0) return c;
-            // See-through things far to near; opaque ones near to far (cheaper on depth test).
-            return a.Layer == RenderLayer.Transparent ? keys[b].CompareTo(keys[a]) : keys[a].CompareTo(keys[b]);
-        });
-        return list;
+            if (!r.visible || !r.IsActiveAndEnabled) continue;
+            Keys.Add(new DrawKey(r, (int)r.Layer, r.SortOrder, r.RenderQueue, Vector3.Dot(r.Transform.Position - cameraPosition, forward)));
+        }
+        Found.Clear();
+        Keys.Sort(ByDrawOrder);
+        Drawn.Clear();
+        foreach (var k in Keys) Drawn.Add(k.Renderer);
+        Keys.Clear();
+        return Drawn;
+    }
+
+    private static int CompareDrawOrder(DrawKey a, DrawKey b)
+    {
+        var c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.SortOrder.CompareTo(b.SortOrder);
+        if (c != 0) return c;
+        c = a.Queue.CompareTo(b.Queue);
+        if (c != 0) return c;
+        // See-through things far to near; opaque ones near to far (cheaper on depth test).
+        return a.Layer == (int)RenderLayer.Transparent ? b.Depth.CompareTo(a.Depth) : a.Depth.CompareTo(b.Depth);
     }
 
     /// <summary>Draws a mesh with a material at a world matrix (row vectors). Call only from <see cref="Renderer.Draw"/>.</summary>

@@ -15,6 +15,9 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool EnabledCalled;
     internal List<Coroutine> Routines = new();
+    // Place in waking order, and whether the engine's list of behaviours with routines holds this one.
+    internal long AwakeSequence;
+    internal bool InRoutineList;
 
     /// <summary>Whether the behaviour takes part in callbacks. Toggling calls OnEnable/OnDisable when active.</summary>
     public bool Enabled
@@ -144,6 +147,7 @@ public abstract class Behaviour : Component
     {
         var coroutine = new Coroutine(this, routine);
         Routines.Add(coroutine);
+        if (Awoken && !InRoutineList && !IsDestroyed) World.Current.Lifecycle.TrackRoutines(this);
         // A routine runs up to its first yield at once, as game code expects.
         coroutine.Step(initial: true);
         return coroutine;

@@ -111,8 +111,18 @@ public sealed class GameObject : EngineObject
         return component is not null;
     }
 
-    public T[] GetComponents<T>() where T : class =>
-        _components.Where(c => !c.IsDestroyed).OfType<T>().ToArray();
+    public T[] GetComponents<T>() where T : class
+    {
+        var count = 0;
+        foreach (var c in _components)
+            if (c is T && !c.IsDestroyed) count++;
+        if (count == 0) return [];
+        var found = new T[count];
+        var i = 0;
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) found[i++] = t;
+        return found;
+    }
 
     /// <summary>Components of type T on this object and its descendants, depth first.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -131,14 +141,23 @@ public sealed class GameObject : EngineObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        Collect(this, list, includeInactive);
+        CollectComponentsInChildren(list, includeInactive);
         return list;
+    }
 
+    /// <summary>Adds the components of type T of this object and everything below it to <paramref name="into"/>.</summary>
+    internal void CollectComponentsInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        Collect(this, into, includeInactive);
+
+        // Below an active object, a child is active in the hierarchy exactly when it is active itself.
         static void Collect(GameObject go, List<T> into, bool inactive)
         {
-            if (!inactive && !go.ActiveInHierarchy) return;
-            into.AddRange(go.GetComponents<T>());
-            foreach (var child in go.Transform.Children) Collect(child.GameObject, into, inactive);
+            foreach (var c in go._components)
+                if (c is T t && !c.IsDestroyed) into.Add(t);
+            foreach (var child in go.Transform.Children)
+                if (inactive || child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed) Collect(child.GameObject, into, inactive);
         }
     }
 

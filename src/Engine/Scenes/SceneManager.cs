@@ -136,14 +136,27 @@ public sealed class SceneManagerCore
     }
 
     /// <summary>All live behaviours of type T in loaded scenes (active ones unless asked otherwise).</summary>
+    /// <remarks>A search through every object: for every-frame use, <see cref="CollectBehaviours{T}"/> asks the engine's registry instead.</remarks>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var scene in _loaded.Append(DontDestroyOnLoadScene))
-            foreach (var root in scene.RootObjects)
-                list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        foreach (var scene in _loaded) CollectFrom(scene, list, includeInactive);
+        CollectFrom(DontDestroyOnLoadScene, list, includeInactive);
         return list;
+
+        static void CollectFrom(Scene scene, List<T> into, bool inactive)
+        {
+            foreach (var root in scene.RootObjects) root.CollectComponentsInChildren(into, inactive);
+        }
     }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (emptied first) with every awake behaviour of type T — on active objects
+    /// unless asked otherwise — from the registry the engine keeps as behaviours wake and are destroyed: no search
+    /// and, into a reused list, no allocation. Order: per concrete type, the order the behaviours woke in.
+    /// </summary>
+    public void CollectBehaviours<T>(List<T> results, bool includeInactive = false) where T : class =>
+        _world.Lifecycle.Collect(results, includeInactive);
 }
 
 /// <summary>Static entry to the scene manager of the current world.</summary>

@@ -25,9 +25,12 @@ public enum SplineMeshUvMode
 /// its copies are laid out, and the mesh's range <see cref="clipFrom"/>..<see cref="clipTo"/>, a window that cuts
 /// through whatever lies outside it (triangles are cut exactly at the window's edges). Moving the window reveals
 /// and trims geometry that stays in place; channels whose ranges leave a gap build nothing in between.</para>
-/// <para>The mesh is rebuilt after the frame's updates when anything it depends on changed — the spline, a public
-/// field here or in a channel, a source mesh's version, or this object's transform — and
-/// <see cref="OnRebuilt"/> is raised. Reading <see cref="Result"/> brings it up to date at once.</para>
+/// <para>The mesh is rebuilt when read (<see cref="Result"/>) after anything it depends on changed — the spline, a
+/// public field here or in a channel, a source mesh's version, or this object's transform — and
+/// <see cref="OnRebuilt"/> is raised; while something listens to <see cref="OnRebuilt"/> it is also brought up to
+/// date after every frame's updates. Nothing is built that nobody reads, so a host that draws nothing pays nothing.</para>
+/// <para>Drawers that keep pieces of the road themselves read <see cref="GeometryVersion"/>, which changes with
+/// everything except the window, and build just the stretches they need with <see cref="BuildRange"/>.</para>
 /// </remarks>
 public sealed class SplineMesh : SplineUser
 {
@@ -60,6 +63,8 @@ public sealed class SplineMesh : SplineUser
     private readonly Vertex[] _clipped = new Vertex[MaxClippedVertices];
 
     private bool _dirty = true;
+    private bool _resultStale = true;
+    private MeshData _target;
     private SplineComputer? _builtSpline;
     private int _builtSplineVersion = -1;
     private double _builtClipFrom = double.NaN;
@@ -76,8 +81,25 @@ public sealed class SplineMesh : SplineUser
     private Matrix4x4 _normalToLocal;
     private bool _toLocal;
 
+    public SplineMesh() => _target = _result;
+
     /// <summary>Raised after every rebuild of <see cref="Result"/>.</summary>
     public event Action? OnRebuilt;
+
+    /// <summary>
+    /// Changes whenever the bent geometry along the spline changes (spline, channels, their meshes, texture mapping,
+    /// transform); moving only the window leaves it as it is.
+    /// </summary>
+    public int GeometryVersion
+    {
+        get
+        {
+            UpdateGeometry();
+            return _geometryVersion;
+        }
+    }
+
+    private int _geometryVersion;
 
     /// <summary>The combined, bent mesh in this object's local space, brought up to date when read.</summary>
     public MeshData Result
@@ -137,25 +159,51 @@ public sealed class SplineMesh : SplineUser
     /// <summary>Rebuilds when anything changed since the last build; returns whether it did.</summary>
     public bool UpdateIfChanged()
     {
-        var spline = Spline;
-        var splineVersion = spline?.Version ?? -1;
-        if (!_dirty && ReferenceEquals(spline, _builtSpline) && splineVersion == _builtSplineVersion && SettingsUnchanged())
-            return false;
-        Build(spline);
-        TakeSnapshot(spline, splineVersion);
+        UpdateGeometry();
+        if (!_resultStale && clipFrom == _builtClipFrom && clipTo == _builtClipTo) return false;
+        _builtClipFrom = clipFrom;
+        _builtClipTo = clipTo;
+        _resultStale = false;
+        BuildInto(_result, Clamp01(clipFrom), Clamp01(clipTo));
         OnRebuilt?.Invoke();
         return true;
     }
 
-    protected override void LateUpdate() => UpdateIfChanged();
+    /// <summary>
+    /// Replaces <paramref name="target"/> with the geometry between percents <paramref name="from"/> and
+    /// <paramref name="to"/>, cut to the window (triangles cut exactly at both ends, as in <see cref="Result"/>):
+    /// stretches built side by side meet without a seam.
+    /// </summary>
+    public void BuildRange(double from, double to, MeshData target)
+    {
+        UpdateGeometry();
+        BuildInto(target, Math.Max(Clamp01(from), Clamp01(clipFrom)), Math.Min(Clamp01(to), Clamp01(clipTo)));
+    }
+
+    protected override void LateUpdate()
+    {
+        if (OnRebuilt is not null) UpdateIfChanged();
+    }
 
     protected override void OnDestroy() => OnRebuilt = null;
 
     protected override void OnSplineChanged() => _dirty = true;
 
+    // Notes a change of anything but the window: a new geometry version, and the result is stale.
+    private void UpdateGeometry()
+    {
+        var spline = Spline;
+        var splineVersion = spline?.Version ?? -1;
+        if (!_dirty && ReferenceEquals(spline, _builtSpline) && splineVersion == _builtSplineVersion && SettingsUnchanged())
+            return;
+        TakeSnapshot(spline, splineVersion);
+        _geometryVersion++;
+        _resultStale = true;
+    }
+
     private bool SettingsUnchanged()
     {
-        if (clipFrom != _builtClipFrom || clipTo != _builtClipTo || uvMode != _builtUvMode || uvScale != _builtUvScale
+        if (uvMode != _builtUvMode || uvScale != _builtUvScale
             || uvOffset != _builtUvOffset || channels.Count != _builtChannelCount || Transform.LocalToWorldMatrix != _builtMatrix)
             return false;
         for (var i = 0; i < channels.Count; i++)
@@ -168,8 +216,6 @@ public sealed class SplineMesh : SplineUser
         _dirty = false;
         _builtSpline = spline;
         _builtSplineVersion = splineVersion;
-        _builtClipFrom = clipFrom;
-        _builtClipTo = clipTo;
         _builtUvMode = uvMode;
         _builtUvScale = uvScale;
         _builtUvOffset = uvOffset;
@@ -185,9 +231,10 @@ public sealed class SplineMesh : SplineUser
 
     // ---- Building ----
 
-    private void Build(SplineComputer? spline)
+    private void BuildInto(MeshData target, double windowFrom, double windowTo)
     {
-        _result.Clear();
+        target.Clear();
+        var spline = Spline;
         if (spline is null) return;
         spline.EnsureBuilt();
         if (spline.PointCount < 2 || spline.LengthCore <= 0.0) return;
@@ -196,11 +243,17 @@ public sealed class SplineMesh : SplineUser
         _toLocal = !localToWorld.IsIdentity && Matrix4x4.Invert(localToWorld, out _worldToLocal);
         if (_toLocal) _normalToLocal = Matrix4x4.Transpose(localToWorld);
 
-        var windowFrom = Clamp01(clipFrom);
-        var windowTo = Clamp01(clipTo);
         if (windowTo <= windowFrom) return;
-        foreach (var channel in channels) BuildChannel(spline, channel, windowFrom, windowTo);
-        _result.MarkChanged();
+        _target = target;
+        try
+        {
+            foreach (var channel in channels) BuildChannel(spline, channel, windowFrom, windowTo);
+        }
+        finally
+        {
+            _target = _result;
+        }
+        target.MarkChanged();
     }
 
     private void BuildChannel(SplineComputer spline, SplineMeshChannel channel, double windowFrom, double windowTo)
@@ -260,11 +313,11 @@ public sealed class SplineMesh : SplineUser
 
         if (!cutStart && !cutEnd)
         {
-            var baseIndex = _result.VertexCount;
+            var baseIndex = _target.VertexCount;
             for (var i = 0; i < mesh.positions.Count; i++) AddVertex(spline, channel, piece, ReadVertex(mesh, i));
             var triangles = mesh.triangles;
             for (var i = 0; i + 2 < triangles.Count; i += 3)
-                _result.AddTriangle(triangles[i] + baseIndex, triangles[i + 1] + baseIndex, triangles[i + 2] + baseIndex);
+                _target.AddTriangle(triangles[i] + baseIndex, triangles[i + 1] + baseIndex, triangles[i + 2] + baseIndex);
             return;
         }
 
@@ -280,9 +333,9 @@ public sealed class SplineMesh : SplineUser
             if (cutStart) count = ClipPolygon(_polygon, count, _clipped, zLo, keepAbove: true);
             if (count > 0 && cutEnd) count = ClipPolygon(_polygon, count, _clipped, zHi, keepAbove: false);
             if (count < 3) continue;
-            var first = _result.VertexCount;
+            var first = _target.VertexCount;
             for (var v = 0; v < count; v++) AddVertex(spline, channel, piece, _polygon[v]);
-            for (var v = 1; v + 1 < count; v++) _result.AddTriangle(first, first + v, first + v + 1);
+            for (var v = 1; v + 1 < count; v++) _target.AddTriangle(first, first + v, first + v + 1);
         }
     }
 
@@ -341,10 +394,10 @@ public sealed class SplineMesh : SplineUser
             position = Vector3.Transform(position, _worldToLocal);
             normal = SplineMath.NormalizeOr(Vector3.TransformNormal(normal, _normalToLocal), normal);
         }
-        _result.positions.Add(position);
-        _result.normals.Add(normal);
-        _result.uvs.Add(uv);
-        _result.colors.Add(color);
+        _target.positions.Add(position);
+        _target.normals.Add(normal);
+        _target.uvs.Add(uv);
+        _target.colors.Add(color);
     }
 
     private static Vertex ReadVertex(MeshData mesh, int index) => new(

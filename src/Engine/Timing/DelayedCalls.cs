@@ -21,14 +21,23 @@ public static class DelayedCalls
     internal static void Update()
     {
         if (_calls.Count == 0) return;
-        foreach (var call in _calls.ToArray())
+        // Calls added by a call that fires wait for the next frame; the snapshot buffer is reused.
+        var count = _calls.Count;
+        if (_pass.Length < count) _pass = new DelayedCall[count * 2];
+        _calls.CopyTo(_pass);
+        for (var i = 0; i < count; i++)
         {
+            var call = _pass[i];
+            _pass[i] = null!;
             if (call.IsDone) continue;
             call.Remaining -= call.UseRealTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
             if (call.Remaining <= 0f) call.Fire();
         }
-        _calls.RemoveAll(c => c.IsDone);
+        _calls.RemoveAll(IsDone);
     }
+
+    private static DelayedCall[] _pass = [];
+    private static readonly Predicate<DelayedCall> IsDone = c => c.IsDone;
 
     internal static void Reset() => _calls.Clear();
 }

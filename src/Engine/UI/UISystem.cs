@@ -36,6 +36,11 @@ public sealed class UISystem : IFrameSystem, IScreenOverlay
     private readonly List<Selectable> _selectables = new();
     private readonly List<ScrollRect> _scrollRects = new();
     private readonly UIRenderer _renderer = new();
+    // Reused by every pass: the canvases in drawing order and snapshots of the registered controls.
+    private readonly List<Canvas> _ordered = new();
+    private Canvas[] _canvasPass = [];
+    private ScrollRect[] _scrollPass = [];
+    private Selectable[] _selectablePass = [];
 
     private Selectable? _pressed;
     private Selectable? _hovered;
@@ -66,6 +71,26 @@ public sealed class UISystem : IFrameSystem, IScreenOverlay
 
     /// <summary>Enabled canvases in drawing order (lowest sort order first).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases.OrderBy(c => c.sortOrder).ToList();
+
+    // Enabled canvases by sort order, equal ones in the order they were enabled (a stable insertion sort).
+    private List<Canvas> Ordered()
+    {
+        _ordered.Clear();
+        foreach (var canvas in _canvases)
+        {
+            var i = _ordered.Count;
+            while (i > 0 && _ordered[i - 1].sortOrder > canvas.sortOrder) i--;
+            _ordered.Insert(i, canvas);
+        }
+        return _ordered;
+    }
+
+    private static int Snapshot<T>(List<T> source, ref T[] buffer)
+    {
+        if (buffer.Length < source.Count) buffer = new T[source.Count * 2];
+        source.CopyTo(buffer);
+        return source.Count;
+    }
 
     /// <summary>The control currently held down by the pointer, if any.</summary>
     public Selectable? PressedControl => _pressed;
@@ -107,7 +132,9 @@ public sealed class UISystem : IFrameSystem, IScreenOverlay
     /// <summary>Arranges every canvas (stacked layouts).</summary>
     public void UpdateLayout()
     {
-        foreach (var canvas in _canvases.ToArray()) UILayout.UpdateLayout(canvas);
+        var count = Snapshot(_canvases, ref _canvasPass);
+        for (var i = 0; i < count; i++) UILayout.UpdateLayout(_canvasPass[i]);
+        Array.Clear(_canvasPass, 0, count);
     }
 
     void IFrameSystem.Update()
@@ -115,10 +142,14 @@ public sealed class UISystem : IFrameSystem, IScreenOverlay
         UpdateLayout();
         ProcessPointer();
         var dt = Time.UnscaledDeltaTime;
-        foreach (var scroll in _scrollRects.ToArray())
-            if (scroll.IsActiveAndEnabled) scroll.Step(dt);
-        foreach (var selectable in _selectables.ToArray())
-            if (selectable.IsActiveAndEnabled) selectable.StepTransition(dt);
+        var scrolls = Snapshot(_scrollRects, ref _scrollPass);
+        for (var i = 0; i < scrolls; i++)
+            if (_scrollPass[i].IsActiveAndEnabled) _scrollPass[i].Step(dt);
+        var selectables = Snapshot(_selectables, ref _selectablePass);
+        for (var i = 0; i < selectables; i++)
+            if (_selectablePass[i].IsActiveAndEnabled) _selectablePass[i].StepTransition(dt);
+        Array.Clear(_scrollPass, 0, scrolls);
+        Array.Clear(_selectablePass, 0, selectables);
     }
 
     private void ProcessPointer()
@@ -215,8 +246,9 @@ public sealed class UISystem : IFrameSystem, IScreenOverlay
     {
         for (var t = hit.Transform; t is not null; t = t.Parent)
         {
-            foreach (var s in t.GameObject.GetComponents<Selectable>())
-                if (s.IsActiveAndEnabled) return s;
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Selectable s && !s.IsDestroyed && s.IsActiveAndEnabled) return s;
             if (t.GameObject.GetComponent<Canvas>() is { } c && c.IsActiveAndEnabled) break;
         }
         return null;
@@ -239,7 +271,7 @@ public sealed class UISystem : IFrameSystem, IScreenOverlay
     {
         var window = UILayout.WindowSize;
         // Later-enabled canvases of equal order lie on top, so walk the stable drawing order backwards.
-        var ordered = _canvases.OrderBy(c => c.sortOrder).ToList();
+        var ordered = Ordered();
         for (var i = ordered.Count - 1; i >= 0; i--)
         {
             var canvas = ordered[i];
@@ -270,8 +302,9 @@ public sealed class UISystem : IFrameSystem, IScreenOverlay
         }
 
         if (!clip.Contains(point)) return null;
-        foreach (var graphic in go.GetComponents<Graphic>())
-            if (graphic.raycastTarget && graphic.IsActiveAndEnabled && frame.Window.Contains(point)) return go;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { IsDestroyed: false, raycastTarget: true } graphic && graphic.IsActiveAndEnabled && frame.Window.Contains(point)) return go;
         var scroll = go.GetComponent<ScrollRect>();
         if (scroll is not null && scroll.IsActiveAndEnabled)
         {
@@ -289,7 +322,7 @@ public sealed class UISystem : IFrameSystem, IScreenOverlay
         UpdateLayout();
         var window = new Vector2(Math.Max(1, width), Math.Max(1, height));
         _renderer.Begin(width, height);
-        foreach (var canvas in Canvases)
+        foreach (var canvas in Ordered())
         {
             if (!canvas.IsActiveAndEnabled) continue;
             var root = canvas.RootFrame(window);
@@ -309,8 +342,9 @@ public sealed class UISystem : IFrameSystem, IScreenOverlay
         if (group is not null && group.IsActiveAndEnabled) alpha *= MathUtil.Clamp01(group.alpha);
         if (alpha <= 0f) return;
 
-        foreach (var graphic in go.GetComponents<Graphic>())
-            if (graphic.IsActiveAndEnabled) graphic.Draw(_renderer, frame, alpha);
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { IsDestroyed: false } graphic && graphic.IsActiveAndEnabled) graphic.Draw(_renderer, frame, alpha);
 
         var mask = go.GetComponent<Mask>();
         var masked = mask is not null && mask.IsActiveAndEnabled;

@@ -56,8 +56,20 @@ public sealed class AutoplayBot
     /// <summary>Sideways position the bot is steering the ball to (road units, local x of the ball).</summary>
     public float Target => _target;
 
-    /// <summary>What the bot saw when it last planned (for diagnostics).</summary>
-    public string LastPlan { get; private set; } = "";
+    /// <summary>What the bot saw when it last planned (for diagnostics; put into words only when asked for).</summary>
+    public string LastPlan => string.Join(" | ", _rows.Take(2).Select(r => $"z {r.Z:0.0} expect {r.Expected}: "
+        + string.Join(", ", r.Balls.Select(b => $"({b.Local.X:0.00},{b.Local.Z:0.0} r{b.Radius:0.00} {b.Color})"))));
+
+    // Reused from frame to frame, so that looking and planning allocate nothing in a steady level.
+    private readonly List<PlayerController> _players = new();
+    private readonly List<BallController> _balls = new();
+    private readonly List<FenceController> _fences = new();
+    private readonly List<Seen> _seen = new();
+    private readonly List<Row> _rows = new();
+    private readonly List<Row> _spareRows = new();
+    private readonly List<(float X, float Gain)> _firstCandidates = new();
+    private readonly List<(float X, float Gain)> _secondCandidates = new();
+    private static readonly Comparison<Seen> AlongTheRoad = (a, b) => a.Local.Z.CompareTo(b.Local.Z);
 
     /// <summary>Runs before every frame.</summary>
     public void BeforeFrame()
@@ -112,8 +124,13 @@ public sealed class AutoplayBot
         if (_driver.AppliesThisFrame) return;
     }
 
-    private static PlayerController? FindPlayer() =>
-        World.Current.Scenes.FindObjectsOfType<PlayerController>().FirstOrDefault();
+    private PlayerController? FindPlayer()
+    {
+        World.Current.Scenes.CollectBehaviours(_players);
+        var player = _players.Count > 0 ? _players[0] : null;
+        _players.Clear();
+        return player;
+    }
 
     private Vector2 Centre() => new(Display.WindowWidth * 0.5f, Display.WindowHeight * FingerHeight);
 
@@ -140,17 +157,16 @@ public sealed class AutoplayBot
         var ballLocal = player.Transform.LocalPosition;
         var playerRadius = player.GetComponent<SphereCollider>()?.WorldRadius ?? 0.5f;
         var myColor = SceneColors.Of(player.GameObject);
-        var speed = EstimateSpeed();
+        var speed = EstimateSpeed(box);
 
-        var items = See(box, ballLocal.Z, playerRadius);
-        var rows = Rows(items, myColor);
+        See(box, ballLocal.Z, playerRadius, speed);
+        var rows = Rows(_seen, myColor);
         if (rows.Count == 0) return x;
 
         var first = rows[0];
-        LastPlan = string.Join(" | ", rows.Take(2).Select(r => $"z {r.Z:0.0} expect {r.Expected}: " + string.Join(", ", r.Balls.Select(b => $"({b.Local.X:0.00},{b.Local.Z:0.0} r{b.Radius:0.00} {b.Color})"))));
-        var firstCandidates = Candidates(first, playerRadius);
+        var firstCandidates = Candidates(first, playerRadius, _firstCandidates);
         if (firstCandidates.Count == 0) return x;
-        List<(float X, float Gain)>? secondCandidates = rows.Count > 1 ? Candidates(rows[1], playerRadius) : null;
+        List<(float X, float Gain)>? secondCandidates = rows.Count > 1 ? Candidates(rows[1], playerRadius, _secondCandidates) : null;
         var gap = rows.Count > 1 ? Math.Max(0.05f, (rows[1].Z - first.Z) / Math.Max(speed, 1f)) : 0f;
         var reach = MaxSteerSpeed * 0.8f;
         var toFirst = Math.Max(0.05f, (first.Z - ballLocal.Z) / Math.Max(speed, 1f));
@@ -182,15 +198,22 @@ public sealed class AutoplayBot
         return best;
     }
 
-    private sealed record Seen(Vector3 Local, float Radius, Color? Color, bool IsFence);
+    private readonly record struct Seen(Vector3 Local, float Radius, Color? Color, bool IsFence);
 
-    private sealed record Row(float Z, List<Seen> Balls, Color? Expected);
-
-    private List<Seen> See(Transform box, float ballZ, float playerRadius)
+    private sealed class Row
     {
-        var seen = new List<Seen>();
+        public float Z;
+        public readonly List<Seen> Balls = new();
+        public Color? Expected;
+    }
+
+    private void See(Transform box, float ballZ, float playerRadius, float speed)
+    {
+        var seen = _seen;
+        seen.Clear();
         var now = Time.RealElapsed;
-        foreach (var ball in World.Current.Scenes.FindObjectsOfType<BallController>())
+        World.Current.Scenes.CollectBehaviours(_balls);
+        foreach (var ball in _balls)
         {
             var go = ball.GameObject;
             if (go.Transform.LossyScale.X < 0.05f) continue;
@@ -202,38 +225,47 @@ public sealed class AutoplayBot
             // The full size of the ball, also while it still pops up.
             var radius = go.GetComponent<SphereCollider>()?.radius ?? 0.5f;
             if (local.Z < ballZ - radius - playerRadius) continue;
-            local = Predict(go, local, now, ballZ);
+            local = Predict(go, local, now, ballZ, speed);
             seen.Add(new Seen(local, radius, SceneColors.Of(go), false));
         }
-        foreach (var fence in World.Current.Scenes.FindObjectsOfType<FenceController>())
+        _balls.Clear();
+        World.Current.Scenes.CollectBehaviours(_fences);
+        foreach (var fence in _fences)
         {
             var local = box.InverseTransformPoint(fence.Transform.Position);
             if (local.Z < ballZ || local.Z > ballZ + LookAhead) continue;
             seen.Add(new Seen(local, 0f, SceneColors.Of(fence.GameObject), true));
         }
-        return seen;
+        _fences.Clear();
     }
 
     // Swinging balls: carry on their sideways motion up to the moment the ball arrives.
-    private Vector3 Predict(GameObject go, Vector3 local, double now, float ballZ)
+    private Vector3 Predict(GameObject go, Vector3 local, double now, float ballZ, float speed)
     {
         var predicted = local;
         if (_lastSeen.TryGetValue(go, out var last) && now - last.Time is > 0 and < 0.2)
         {
             var vx = (local.X - last.Local.X) / (float)(now - last.Time);
-            var arrival = Math.Clamp((local.Z - ballZ) / Math.Max(EstimateSpeed(), 1f), 0f, 0.6f);
+            var arrival = Math.Clamp((local.Z - ballZ) / Math.Max(speed, 1f), 0f, 0.6f);
             predicted = local with { X = local.X + vx * arrival };
         }
         _lastSeen[go] = (local, now);
         return predicted;
     }
 
-    private static List<Row> Rows(List<Seen> items, Color? myColor)
+    private List<Row> Rows(List<Seen> items, Color? myColor)
     {
-        var ordered = items.OrderBy(i => i.Local.Z).ToList();
-        var rows = new List<Row>();
+        // A stable sort along the road, as the rows are grouped in the order the items were seen.
+        StableSort(items);
+        var rows = _rows;
+        foreach (var row in rows)
+        {
+            row.Balls.Clear();
+            _spareRows.Add(row);
+        }
+        rows.Clear();
         var expected = myColor;
-        foreach (var item in ordered)
+        foreach (var item in items)
         {
             if (item.IsFence)
             {
@@ -245,15 +277,36 @@ public sealed class AutoplayBot
                 rows[^1].Balls.Add(item);
                 continue;
             }
-            rows.Add(new Row(item.Local.Z, new List<Seen> { item }, expected));
+            var next = _spareRows.Count > 0 ? _spareRows[^1] : new Row();
+            if (_spareRows.Count > 0) _spareRows.RemoveAt(_spareRows.Count - 1);
+            next.Z = item.Local.Z;
+            next.Expected = expected;
+            next.Balls.Add(item);
+            rows.Add(next);
         }
         return rows;
     }
 
-    /// <summary>Sideways positions to pass a row at: safe ones, worth more where they touch a ball of the own colour.</summary>
-    private static List<(float X, float Gain)> Candidates(Row row, float playerRadius)
+    // Insertion sort: a few dozen items, mostly in order already, equal ones kept in the order seen.
+    private static void StableSort(List<Seen> items)
     {
-        var list = new List<(float, float)>();
+        for (var i = 1; i < items.Count; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && AlongTheRoad(items[j], item) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
+    }
+
+    /// <summary>Sideways positions to pass a row at: safe ones, worth more where they touch a ball of the own colour.</summary>
+    private static List<(float X, float Gain)> Candidates(Row row, float playerRadius, List<(float X, float Gain)> list)
+    {
+        list.Clear();
         for (var cx = -SteerRange; cx <= SteerRange + 1e-4f; cx += CandidateStep)
         {
             var safe = true;
@@ -283,11 +336,8 @@ public sealed class AutoplayBot
     private Vector3 _speedSamplePosition;
     private float _speed = 15f;
 
-    private float EstimateSpeed()
+    private float EstimateSpeed(Transform box)
     {
-        var player = FindPlayer();
-        var box = player?.Transform.Parent;
-        if (box is null) return _speed;
         var now = Time.Elapsed;
         if (_speedSampleTime >= 0 && now - _speedSampleTime > 0.2)
         {

@@ -79,6 +79,7 @@ public sealed class LevelRun
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
+        _lookForBox = true;
         if (scene.BuildIndex != GameScenes.Menu || _loaded) return;
         _loaded = true;
         LevelDataLoader.CurrentLevelData = _song;
@@ -106,24 +107,41 @@ public sealed class LevelRun
     /// <summary>The gap between the ball and the music heard, sampled every frame the ball follows a sounding song.</summary>
     public GapStats Drift { get; } = new();
 
+    // The level's box, looked up again only after a scene was loaded (not searched for every frame).
+    private bool _lookForBox = true;
+    private PlayerBoxController? _liveBox;
+
+    private PlayerBoxController? LiveBox()
+    {
+        if (_lookForBox || (_liveBox is not null && _liveBox.IsDestroyed))
+        {
+            _lookForBox = false;
+            _liveBox = World.Current.Scenes.FindObjectsOfType<PlayerBoxController>().FirstOrDefault();
+        }
+        return _liveBox;
+    }
+
+    /// <summary>
+    /// Seconds the ball stood ahead of the music heard in this frame, as the box measures it; NaN while no song
+    /// sounds or the level is not being played.
+    /// </summary>
+    public double CurrentDrift() =>
+        GameStateManager.CurrentState == GameState.Game && LiveBox() is { } box ? box.MusicGap : double.NaN;
+
+    /// <summary>Whether the level is being played (the frame report's steady frames).</summary>
+    public bool IsPlaying => GameStateManager.CurrentState == GameState.Game && LiveBox() is not null;
+
     private void AfterFrame()
     {
-        if (World.Current.Scenes.FindObjectsOfType<PlayerBoxController>().FirstOrDefault() is { } box
-            && GameStateManager.CurrentState == GameState.Game)
+        if (GameStateManager.CurrentState == GameState.Game && LiveBox() is { } box)
         {
             _progress = box.GetSplinePercent();
-            MeasureDrift(box);
+            Drift.Add(CurrentDrift());
             _box = box;
         }
         if (_endSince < 0 || !_options.Headless) return;
         var waited = _endState == GameState.LevelComplete ? Time.Elapsed - _endSince : Time.RealElapsed - _endSince;
         if (waited >= (_endState == GameState.LevelComplete ? FinishLinger : FailLinger)) IsFinished = true;
-    }
-
-    // The box tells how far it stood from the music heard in the frame (nothing while no song sounds).
-    private void MeasureDrift(PlayerBoxController box)
-    {
-        Drift.Add(box.MusicGap);
     }
 
     // One log line that tells where and against what the run was lost.
@@ -150,6 +168,8 @@ public sealed class LevelRun
             ["state"] = GameStateManager.CurrentState.ToString(),
             ["score"] = Scripts.UI.ScoreManager.Score,
             ["stars"] = SaveManager.IsOpen ? SaveManager.Load(_song.songName + StarsKeySuffix, 0) : 0,
+            // Whether what the run stored (the stars among it) is in the save file, or held in memory only.
+            ["saved"] = SaveManager.IsOpen && Saved(),
             ["frames"] = result.Frames,
             ["gameSeconds"] = Math.Round(result.GameSeconds, 3),
             ["wallSeconds"] = Math.Round(result.WallSeconds, 3),
@@ -159,6 +179,12 @@ public sealed class LevelRun
             ["stopReason"] = result.StopReason,
         };
         return JsonSerializer.Serialize(summary);
+    }
+
+    private static bool Saved()
+    {
+        SaveManager.Flush();
+        return SaveManager.UnwrittenChanges == 0;
     }
 
     /// <summary>Drops the run's subscriptions (the host's go with the host).</summary>

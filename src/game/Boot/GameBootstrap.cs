@@ -2,6 +2,7 @@ using Chordway.Engine;
 using Scripts.Game.Audio;
 using Scripts.Game.Autoplay;
 using Scripts.Game.Scenes;
+using Scripts.Game.Settings;
 using Vornik.Scripts.Systems;
 using Vornik.Scripts.Systems.SaveSystem;
 using Vornik.Scripts.Utilities;
@@ -25,14 +26,24 @@ public static class GameBootstrap
         var logFile = OpenLogFile();
 
         LevelRun? levelRun = null;
+        var recorder = options.FrameReport is null ? null : new FrameRecorder { Label = options.FrameBaseline ? "empty frames" : options.Song ?? "game" };
+        host.Recorder = recorder;
         host.Started += () =>
         {
+            // The baseline steps an empty world: nothing of the game is launched.
+            if (options.FrameBaseline) return;
             Launch(host);
             levelRun = LevelRun.Create(options, host);
+            if (recorder is not null && levelRun is not null)
+            {
+                recorder.Drift = levelRun.CurrentDrift;
+                recorder.Steady = () => levelRun.IsPlaying;
+            }
         };
         try
         {
             var result = host.Run(new RunLimits { GameSeconds = options.Seconds, Frames = options.Frames, Until = () => levelRun?.IsFinished == true });
+            if (recorder is not null) WriteFrameReport(recorder, options.FrameReport!);
             // A headless level run reports itself on standard output, one JSON line.
             if (levelRun is not null && options.Headless) Console.Out.WriteLine(levelRun.Summary(result));
             levelRun?.Detach();
@@ -58,9 +69,21 @@ public static class GameBootstrap
         }
     }
 
+    private static void WriteFrameReport(FrameRecorder recorder, string path)
+    {
+        try
+        {
+            Log.Info($"Frame report: {recorder.Write(path)} (written to {path})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The frame report could not be written to {path} ({e.Message}); the run itself is unaffected.");
+        }
+    }
+
     private static WindowHost CreateWindowHost(GameOptions options)
     {
-        var host = new WindowHost(options.FullScreen);
+        var host = new WindowHost(options.FullScreen) { EmptyFrames = options.FrameBaseline };
         if (options.Screenshot is not null) host.ScreenshotAt(options.Screenshot, options.ScreenshotAt);
         return host;
     }
@@ -130,9 +153,9 @@ public static class GameBootstrap
     public static void Launch(Host host)
     {
         SongClips.Register();
-        // A headless run of one song may name an imported one: it is imported before the level starts.
+        // A run started on one song may name an imported one: the imports finish before the level starts.
         if (GameScenes.Options.Demo is null)
-            Game.Import.ImportedSongs.Start(GameScenes.Options.Import, wait: !host.HasWindow && GameScenes.Options.Song is not null);
+            Game.Import.ImportedSongs.Start(GameScenes.Options.Import, wait: GameScenes.Options.Song is not null);
         // A demo plays no song, so it does not wait for them to be rendered.
         if (host.HasWindow && SongClips.AnyMissing && GameScenes.Options.Demo is null)
         {
@@ -142,6 +165,7 @@ public static class GameBootstrap
         }
         GraphicsManager.Initialize();
         VornikCore.Initialize();
+        GameSettings.ApplyAtLaunch(GameScenes.Options.FullScreen);
         var options = GameScenes.Options;
         foreach (var extension in options.Extensions) extension.BeforeFirstScene(options);
         SceneManager.LoadScene(GameScenes.FirstScene);

@@ -24,4 +24,8 @@ public sealed record GameOptions
     public bool DebugConsole { get; init; }
     /// <summary>Tools the entry point adds around the game (the debug console), called in this order.</summary>
     public IReadOnlyList<IBootExtension> Extensions { get; init; } = [];
+    /// <summary>Write a report of every frame's cost to this file when the run ends.</summary>
+    public string? FrameReport { get; init; }
+    /// <summary>Run empty frames in the window instead of the game (the frame report's baseline).</summary>
+    public bool FrameBaseline { get; init; }
 }

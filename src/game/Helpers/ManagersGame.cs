@@ -24,8 +24,15 @@ public static class ManagersGame
     {
         EnsureSubscribed();
         if (Store.TryGetValue(typeof(T), out var manager)) return (T)manager;
-        Log.Error(string.Format("Manager {0} Not Found.", typeof(T).FullName));
+        Log.Error($"Manager {typeof(T).FullName} Not Found.");
         return null;
+    }
+
+    /// <summary>The manager registered as T, or null (nothing is logged: for callers that can do without it).</summary>
+    public static T? TryGet<T>() where T : class, IManager
+    {
+        EnsureSubscribed();
+        return Store.TryGetValue(typeof(T), out var manager) ? (T)manager : null;
     }
 
     public static void Clear() => Store.Clear();

@@ -24,6 +24,29 @@ public sealed class Recorder : Behaviour
     protected override void OnDestroy() => Journal.Add(label + ".OnDestroy");
 }
 
+/// <summary>Overrides only the fixed step and writes its frame routine's steps to the journal.</summary>
+public class Stepper : Behaviour
+{
+    public string label = "s";
+
+    protected override void FixedUpdate() => Recorder.Journal.Add(label + ".FixedUpdate");
+
+    public IEnumerator Steps()
+    {
+        while (true)
+        {
+            Recorder.Journal.Add(label + ".routine");
+            yield return null;
+        }
+    }
+}
+
+/// <summary>Adds a frame update to an inherited fixed step.</summary>
+public sealed class UpdatingStepper : Stepper
+{
+    protected override void Update() => Recorder.Journal.Add(label + ".Update");
+}
+
 public sealed class LifecycleTests : EngineFixture
 {
     public LifecycleTests() => Recorder.Journal.Clear();
@@ -245,5 +268,34 @@ public sealed class LifecycleTests : EngineFixture
         Assert.Equal(0, fired);
         Frames(3);
         Assert.Equal(1, fired);
+    }
+
+    [Fact]
+    public void Each_pass_reaches_exactly_the_behaviours_that_override_it_and_routines_keep_waking_order()
+    {
+        var first = new GameObject("first").AddComponent<Stepper>();
+        first.label = "first";
+        var second = new GameObject("second").AddComponent<UpdatingStepper>();
+        second.label = "second";
+        Frames(1);
+        // The routine of the behaviour woken second is started first.
+        second.StartCoroutine(second.Steps());
+        first.StartCoroutine(first.Steps());
+        Recorder.Journal.Clear();
+
+        Frames(2);
+
+        var perFrame = new[] { "second.Update", "first.routine", "second.routine" };
+        Assert.Equal(perFrame.Concat(perFrame), Recorder.Journal.Where(e => !e.EndsWith(".FixedUpdate")));
+        Assert.Contains("first.FixedUpdate", Recorder.Journal);
+        Assert.Contains("second.FixedUpdate", Recorder.Journal);
+
+        // Routines stopped: the pass lets the behaviour go, and a new routine brings it back.
+        first.StopAllCoroutines();
+        Frames(1);
+        first.StartCoroutine(first.Steps());
+        Recorder.Journal.Clear();
+        Frames(1);
+        Assert.Equal(perFrame, Recorder.Journal.Where(e => !e.EndsWith(".FixedUpdate")));
     }
 }

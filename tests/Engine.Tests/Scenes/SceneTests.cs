@@ -61,4 +61,55 @@ public sealed class SceneTests : EngineFixture
         Assert.True(op.IsDone);
         Assert.DoesNotContain(_events, e => e.StartsWith("unloaded"));
     }
+
+    private class Marker : Behaviour { }
+
+    private sealed class SpecialMarker : Marker { }
+
+    [Fact]
+    public void The_behaviour_registry_matches_a_scene_search_as_objects_come_go_and_switch_off()
+    {
+        SceneManager.LoadScene(2);
+        Frames(1);
+        var found = new List<Marker>();
+        void Same(bool includeInactive)
+        {
+            World.Current.Scenes.CollectBehaviours(found, includeInactive);
+            Assert.Equal(World.Current.Scenes.FindObjectsOfType<Marker>(includeInactive).ToHashSet(), found.ToHashSet());
+            Assert.Equal(found.Count, found.Distinct().Count());
+        }
+
+        var parent = new GameObject("parent");
+        var plain = parent.AddComponent<Marker>();
+        var child = new GameObject("child");
+        child.Transform.SetParent(parent.Transform);
+        child.AddComponent<Marker>();
+        Same(includeInactive: false);
+        Assert.Equal(2, found.Count);
+
+        // A kind first woken after the query was answered once is found too; so are kept objects.
+        var kept = new GameObject("kept");
+        EngineObject.DontDestroyOnLoad(kept);
+        kept.AddComponent<SpecialMarker>();
+        Same(includeInactive: false);
+        Assert.Equal(3, found.Count);
+
+        parent.SetActive(false);
+        Same(includeInactive: false);
+        Assert.Single(found);
+        Same(includeInactive: true);
+        Assert.Equal(3, found.Count);
+
+        parent.SetActive(true);
+        EngineObject.Destroy(plain);
+        Frames(1);
+        Same(includeInactive: false);
+        Assert.Equal(2, found.Count);
+
+        // Unloading the scene destroys what was in it; the kept object stays.
+        SceneManager.LoadScene(1);
+        Frames(1);
+        Same(includeInactive: true);
+        Assert.IsType<SpecialMarker>(Assert.Single(found));
+    }
 }

@@ -142,6 +142,32 @@ public class SplineMeshTests : SplineTestKit
     }
 
     [Fact]
+    public void Ranges_built_side_by_side_pave_the_window_and_a_moving_window_keeps_the_geometry_version()
+    {
+        var road = MakeRoad(out _);
+        road.AddChannel(MeshData.Plane(2f, 1f, 1, 3), "Channel 1").count = 7;
+        road.SetClipRange(0.15, 0.85);
+        var version = road.GeometryVersion;
+        var part = new MeshData();
+        var total = 0f;
+        // Cuts that fall inside pieces and outside the window.
+        var cuts = new[] { 0.0, 0.1, 0.33, 0.5, 0.61, 0.9, 1.0 };
+        for (var i = 0; i + 1 < cuts.Length; i++)
+        {
+            road.BuildRange(cuts[i], cuts[i + 1], part);
+            Assert.All(part.positions, p => Assert.InRange(p.Z, Math.Max(cuts[i], 0.15) * 100f - Eps, Math.Min(cuts[i + 1], 0.85) * 100f + Eps));
+            total += Area(part);
+        }
+        Assert.Equal(Area(road.Result), total, 2);
+        Assert.Equal(2f * 70f, total, 1);
+
+        road.SetClipRange(0.3, 0.9);
+        Assert.Equal(version, road.GeometryVersion);
+        road.GetChannel(0).SetClipRange(0.0, 0.5);
+        Assert.NotEqual(version, road.GeometryVersion);
+    }
+
+    [Fact]
     public void Vertices_are_bent_along_the_curve()
     {
         var spline = MakeSpline(Circle(20f, 25, turns: 0.75f));

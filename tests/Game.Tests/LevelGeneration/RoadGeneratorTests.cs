@@ -311,33 +311,18 @@ public sealed class RoadGeneratorTests : LevelFixture
     }
 
     [Fact]
-    public void The_visible_window_travels_at_one_road_per_song_duration_and_trims_behind_once_past_its_reach()
+    public void The_visible_window_does_not_move_on_time_alone()
     {
+        // No ball on this road: however long the level runs, the window keeps its starting reach (it follows the
+        // ball's place, see the road window tests).
         var level = Road([]);
         var mesh = level.RoadMesh.SplineMeshItem!;
-        var startTo = mesh.clipTo;
+        var start = (mesh.clipFrom, mesh.clipTo);
 
-        Frames(60);
+        Seconds(30);
 
-        // 20 s songs: one second moves the end a twentieth of the road; the start stays until the end passes 0.2.
-        Assert.Equal(startTo + 0.05, mesh.clipTo, 4);
-        Assert.Equal(0.0, mesh.clipFrom);
-
-        Seconds(4);
-        Assert.Equal(0.2, mesh.clipTo - mesh.clipFrom, 2);
-        Assert.True(mesh.clipFrom > 0.0);
-
-        Time.TimeScale = 0f;
-        var frozen = (mesh.clipFrom, mesh.clipTo);
-        Frames(30);
-        Assert.Equal(frozen, (mesh.clipFrom, mesh.clipTo));
-        Time.TimeScale = 1f;
-
-        Seconds(20);
-        Assert.True(mesh.clipTo >= 1.0);
-        var stopped = (mesh.clipFrom, mesh.clipTo);
-        Frames(10);
-        Assert.Equal(stopped, (mesh.clipFrom, mesh.clipTo));
+        Assert.Equal(start, (mesh.clipFrom, mesh.clipTo));
+        Assert.Equal((0.0, 0.1), start);
     }
 
     [Fact]

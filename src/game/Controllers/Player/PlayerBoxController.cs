@@ -3,6 +3,7 @@ using Chordway.Engine.Music;
 using Chordway.Engine.Splines;
 using Scripts.Game.Helpers;
 using Scripts.Game.Managers;
+using Scripts.Game.Settings;
 using Scripts.Interfaces;
 using Vornik.Scripts.Systems.GameStateSystem;
 
@@ -99,21 +100,29 @@ public sealed class PlayerBoxController : Behaviour, IManager
             LargestMusicGap = Math.Max(LargestMusicGap, Math.Abs(ahead));
             MusicSyncCount++;
         }
-        _follower.SetPercent(Math.Min(songTime / duration, LastSyncPercent));
-        MusicGap = _follower.Percent * duration - _music.StreamSeconds;
+        _follower.SetPercent(Math.Clamp(songTime / duration, 0.0, LastSyncPercent));
+        MusicGap = _follower.Percent * duration - (_music.StreamSeconds - GameSettings.AudioOffsetSeconds);
     }
 
-    /// <summary>The song time the box's place on the road is taken from.</summary>
-    private static double RoadSongTime(MusicPlayer music) => music.PlaybackSeconds;
+    /// <summary>
+    /// The song time the box's place on the road is taken from: the song clock held back by the player's audio
+    /// offset, so the ball is where the music is when the player hears it.
+    /// </summary>
+    private static double RoadSongTime(MusicPlayer music) => music.PlaybackSeconds - GameSettings.AudioOffsetSeconds;
 
     /// <summary>
-    /// Seconds the box stood ahead of the music heard (as the stream tells it) in the last frame; NaN when the box
-    /// did not follow a sounding song.
+    /// Seconds the box stood ahead of the music heard (as the stream tells it, less the audio offset) in the last
+    /// frame; NaN when the box did not follow a sounding song.
     /// </summary>
     public double MusicGap { get; private set; } = double.NaN;
 
     /// <summary>The box's position along its spline, 0…1.</summary>
     public float GetSplinePercent() => _follower is null ? 0f : (float)_follower.Percent;
+
+    /// <summary>The box's place on the road, 0…1: its follower's percent while on the road, 1 once on the finish stretch.</summary>
+    public double RoadProgress => _follower is null ? 0.0
+        : _finishSpline is not null && ReferenceEquals(_follower.Spline, _finishSpline) ? 1.0
+        : _follower.Percent;
 
     /// <summary>Whether the box follows the road's pitch (climbs and drops) or stays level.</summary>
     public void ToggleApplyRotationX(bool isActive)

@@ -4,16 +4,40 @@ using Chordway.Engine.Splines;
 
 namespace Scripts.Game.Controllers.Visuals;
 
-/// <summary>Draws the bent mesh of a spline mesh on the same object with one material, re-uploading it when it was rebuilt.</summary>
+/// <summary>
+/// Draws the bent mesh of a spline mesh on the same object with one material. The road is kept in stretches of
+/// <see cref="StretchLength"/> world units: the stretches wholly inside the visible window are built and uploaded
+/// once, as the window reaches them, and let go once it has passed (their buffers are reused for the next ones);
+/// only the two part-stretches at the window's ends are rebuilt when the window moves. A frame's cost is therefore
+/// the same on a short song and a long one. A change of the road itself (its spline, channels or texture mapping)
+/// lets every stretch go.
+/// </summary>
 public sealed class SplineMeshSurface : Renderer
 {
+    /// <summary>World units of road per stored stretch.</summary>
+    public const float StretchLength = 96f;
+
     /// <summary>The material the surface is drawn with.</summary>
     public Material? material;
 
     private SplineMesh? _source;
-    private Mesh? _mesh;
-    private int _uploadedVersion = -1;
-    private MeshData? _uploadedFrom;
+    private readonly MeshData _scratch = new();
+    private readonly Dictionary<int, Mesh> _stretches = new();
+    private readonly Stack<Mesh> _spare = new();
+    private readonly List<int> _passed = new();
+    private Mesh? _head;
+    private Mesh? _tail;
+    private int _geometryVersion = -1;
+    private double _builtFrom = double.NaN;
+    private double _builtTo = double.NaN;
+    private int _first;
+    private int _last = -1;
+
+    /// <summary>Whole stretches held right now.</summary>
+    public int StoredStretches => _stretches.Count;
+
+    /// <summary>Whole stretches built so far (each is built once while it stays in view).</summary>
+    public int StretchBuilds { get; private set; }
 
     public override RenderLayer Layer => material is { IsTransparent: true } ? RenderLayer.Transparent : RenderLayer.Opaque;
 
@@ -23,23 +47,108 @@ public sealed class SplineMeshSurface : Renderer
 
     public override void Draw(RenderContext context)
     {
-        if (_source is null || material is null) return;
-        var data = _source.Result;
-        if (data.IsEmpty) return;
-        if (!ReferenceEquals(data, _uploadedFrom) || data.Version != _uploadedVersion)
-        {
-            _mesh ??= new Mesh($"{Name} surface") { Dynamic = true };
-            _mesh.SetData(data.PositionSpan, data.TriangleSpan, data.NormalSpan, data.UvSpan, data.ColorSpan);
-            _uploadedFrom = data;
-            _uploadedVersion = data.Version;
-        }
-        SceneRenderer.DrawMesh(_mesh!, material, Transform.LocalToWorldMatrix, context);
+        if (!Prepare() || material is null) return;
+        var world = Transform.LocalToWorldMatrix;
+        if (_head is { IndexCount: > 0 }) SceneRenderer.DrawMesh(_head, material, world, context);
+        for (var k = _first + 1; k < _last; k++) SceneRenderer.DrawMesh(_stretches[k], material, world, context);
+        if (_tail is { IndexCount: > 0 }) SceneRenderer.DrawMesh(_tail, material, world, context);
     }
+
+    /// <summary>The meshes a draw uses now, in order along the road: the window's first part-stretch, the whole ones, the last part.</summary>
+    public IEnumerable<Mesh> VisibleMeshes()
+    {
+        if (!Prepare()) yield break;
+        if (_head is { IndexCount: > 0 }) yield return _head;
+        for (var k = _first + 1; k < _last; k++) yield return _stretches[k];
+        if (_tail is { IndexCount: > 0 }) yield return _tail;
+    }
+
+    /// <summary>
+    /// Brings the stretches up to date with the window: the ends rebuilt when it moved, stretches it reached built,
+    /// the ones it left let go. False when nothing is to be drawn. (Drawing calls it; tests and benchmarks call it
+    /// without a window.)
+    /// </summary>
+    public bool Prepare()
+    {
+        if (_source?.Spline is not { } spline || spline.Length <= 0f) return false;
+        var version = _source.GeometryVersion;
+        if (version != _geometryVersion)
+        {
+            foreach (var mesh in _stretches.Values) _spare.Push(mesh);
+            _stretches.Clear();
+            _geometryVersion = version;
+            _builtFrom = double.NaN;
+        }
+        var from = Math.Clamp(_source.clipFrom, 0.0, 1.0);
+        var to = Math.Clamp(_source.clipTo, 0.0, 1.0);
+        if (to <= from) return false;
+        if (from == _builtFrom && to == _builtTo) return true;
+
+        var count = Math.Max(1, (int)MathF.Ceiling(spline.Length / StretchLength));
+        _first = StretchAt(spline, from, count);
+        _last = StretchAt(spline, to, count);
+        if (_first == _last)
+        {
+            BuildPart(ref _head, from, to);
+            BuildPart(ref _tail, 0.0, 0.0);
+        }
+        else
+        {
+            BuildPart(ref _head, from, StretchStart(spline, _first + 1));
+            BuildPart(ref _tail, StretchStart(spline, _last), to);
+        }
+        _builtFrom = from;
+        _builtTo = to;
+
+        // Stretches the window has left are kept for reuse.
+        _passed.Clear();
+        foreach (var k in _stretches.Keys)
+            if (k <= _first || k >= _last) _passed.Add(k);
+        foreach (var k in _passed)
+        {
+            _spare.Push(_stretches[k]);
+            _stretches.Remove(k);
+        }
+        for (var k = _first + 1; k < _last; k++)
+            if (!_stretches.ContainsKey(k)) _stretches[k] = BuildStretch(spline, k);
+        return true;
+    }
+
+    private Mesh BuildStretch(SplineComputer spline, int k)
+    {
+        var mesh = _spare.Count > 0 ? _spare.Pop() : new Mesh($"{Name} stretch") { Dynamic = true };
+        _source!.BuildRange(StretchStart(spline, k), StretchStart(spline, k + 1), _scratch);
+        Upload(mesh, _scratch);
+        StretchBuilds++;
+        return mesh;
+    }
+
+    private void BuildPart(ref Mesh? part, double from, double to)
+    {
+        part ??= new Mesh($"{Name} window end") { Dynamic = true };
+        if (to > from) _source!.BuildRange(from, to, _scratch);
+        else _scratch.Clear();
+        Upload(part, _scratch);
+    }
+
+    private static void Upload(Mesh mesh, MeshData data) =>
+        mesh.SetData(data.PositionSpan, data.TriangleSpan, data.NormalSpan, data.UvSpan, data.ColorSpan);
+
+    private static int StretchAt(SplineComputer spline, double percent, int count) =>
+        Math.Clamp((int)(spline.GetDistance(percent) / StretchLength), 0, count - 1);
+
+    private static double StretchStart(SplineComputer spline, int k) =>
+        Math.Min(1.0, spline.GetPercentAtDistance(k * StretchLength));
 
     protected override void OnDestroy()
     {
-        _mesh?.Dispose();
-        _mesh = null;
+        foreach (var mesh in _stretches.Values) mesh.Dispose();
+        foreach (var mesh in _spare) mesh.Dispose();
+        _stretches.Clear();
+        _spare.Clear();
+        _head?.Dispose();
+        _tail?.Dispose();
+        _head = _tail = null;
     }
 }
 
