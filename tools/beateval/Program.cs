@@ -127,7 +127,7 @@ internal static class Program
     {
         var pcm = samples.Select(s => (short)Math.Round(Math.Clamp(s, -1f, 1f) * 32767)).ToArray();
         using (FileStream stream = File.Create(basePath + ".wav")) SongRenderer.WriteWav(stream, pcm, rate, channels);
-        if (beats is not null) File.WriteAllLines(basePath + ".beats", beats.Select(b => b.ToString("0.0000")));
+        if (beats is not null) File.WriteAllLines(basePath + ".beats", beats.Select(b => b.ToString("0.0000", CultureInfo.InvariantCulture)));
     }
 
     private static PcmAudio? Decode(byte[] data, AudioFormat format) =>

@@ -96,7 +96,7 @@ public sealed class ColourPaletteTests : PlayFixture
         Assert.Contains(log.Warnings, m => m.Contains("Colour palette 7 does not exist"));
     }
 
-    private void UntilAFenceRose() => Until(() => World.Current.Scenes.FindObjectsOfType<FenceController>().Any(), 60 * 20);
+    private void UntilAFenceRose() => Until(() => World.Current.Scenes.FindObjectsOfType<FenceController>().Count > 0, 60 * 20);
 
     private static float Distance(Color a, Color b) =>
         MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
