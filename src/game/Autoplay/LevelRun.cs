@@ -165,6 +165,8 @@ public sealed class LevelRun
             ["state"] = GameStateManager.CurrentState.ToString(),
             ["score"] = Scripts.UI.ScoreManager.Score,
             ["stars"] = SaveManager.IsOpen ? SaveManager.Load(_song.songName + StarsKeySuffix, 0) : 0,
+            // Whether what the run stored (the stars among it) is in the save file, or held in memory only.
+            ["saved"] = SaveManager.IsOpen && Saved(),
             ["frames"] = result.Frames,
             ["gameSeconds"] = Math.Round(result.GameSeconds, 3),
             ["wallSeconds"] = Math.Round(result.WallSeconds, 3),
@@ -174,6 +176,12 @@ public sealed class LevelRun
             ["stopReason"] = result.StopReason,
         };
         return JsonSerializer.Serialize(summary);
+    }
+
+    private static bool Saved()
+    {
+        SaveManager.Flush();
+        return SaveManager.UnwrittenChanges == 0;
     }
 
     /// <summary>Drops the run's subscriptions (the host's go with the host).</summary>
