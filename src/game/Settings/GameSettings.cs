@@ -1,4 +1,5 @@
 using Chordway.Engine;
+using Scripts.LevelAssets;
 using Vornik.Scripts.Systems.AudioSystem;
 using Vornik.Scripts.Systems.SaveSystem;
 
@@ -168,6 +169,8 @@ public static class GameSettings
         {
             case SettingsKeys.FullScreen or SettingsKeys.FrameRateCap: ApplyDisplay(); break;
             case SettingsKeys.EffectsVolume: ApplyAudio(); break;
+            // A running level recolours at once.
+            case SettingsKeys.ColourPalette or SettingsKeys.ColourSymbols: ColourOptions.NotifyChanged(); break;
         }
         Changed?.Invoke(key);
     }
