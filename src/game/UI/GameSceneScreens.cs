@@ -140,7 +140,7 @@ public static class GameSceneScreens
         title.RectTransform.TopBand(180f, 100f, 30f);
         title.GameObject.AddComponent<Pulse>().scale = 1.06f;
 
-        var steer = NeonWidgets.Label(plate.Transform, "Steer", "←   Drag to steer   →", 40f, NeonPalette.Cyan, bold: true);
+        var steer = NeonWidgets.Label(plate.Transform, "Steer", "←   Drag or hold A / D to steer   →", 40f, NeonPalette.Cyan, bold: true);
         steer.RectTransform.TopBand(300f, 60f, 30f);
         return hint.GameObject;
     }

@@ -78,7 +78,6 @@ public sealed class MyMusicTabTests : MenuFixture, IClassFixture<ImportAudio>
         // Ready before the list was built: listed once, with its details and remove button.
         var entry = Assert.Single(Shown);
         Assert.Single(SongListsUIPanel.allSongs, e => e.Data?.songName == "Keep Me");
-        Assert.Contains("BPM", Child(entry.GameObject, "Details").GetComponent<Text>()!.text);
 
         Click(Child(entry.GameObject, "Remove"));
         Frames(2);
@@ -88,5 +87,42 @@ public sealed class MyMusicTabTests : MenuFixture, IClassFixture<ImportAudio>
         Assert.Empty(ImportedSongs.Levels);
         Assert.True(File.Exists(mine));
         Assert.True(panel._noImportsMessage!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_imported_entry_names_the_artist_from_the_tags_before_its_length_and_tempo()
+    {
+        ImportedSongs.ImportNow(_audio["tagged.mp3"]);
+        BuildMenu([.. ImportedSongs.Levels]);
+        Frames(2);
+
+        string facts = Entry("Neon Harbour")._facts!.text;
+
+        Assert.StartsWith("The Test Pilots  ·  ", facts);
+        Assert.Contains("BPM", facts);
+    }
+
+    [Fact]
+    public void The_difficulty_buttons_recharge_every_imported_level_and_the_choice_is_stored()
+    {
+        ImportedSongs.ImportNow(_audio["song.wav"]);
+        var menu = BuildMenu([.. ImportedSongs.Levels]);
+        var panel = Panel(menu);
+        Frames(2);
+        Click(panel._showMyMusic!.GameObject);
+        Frames(1);
+        var level = Assert.Single(ImportedSongs.Levels);
+        int Events() => level.musicTimingData!.GetTrackAtIndex(0).events.Count;
+        int normal = Events();
+
+        Click(Find(menu.GameObject, "Hard"));
+        Frames(1);
+        int hard = Events();
+        Click(Find(menu.GameObject, "Easy"));
+        Frames(1);
+
+        Assert.True(Events() < normal && normal < hard, $"easy {Events()}, normal {normal}, hard {hard}");
+        Assert.Equal(Chordway.SongForge.Charting.ChartDifficulty.Easy, ImportedSongs.Difficulty);
+        Assert.Equal((int)Chordway.SongForge.Charting.ChartDifficulty.Easy, Vornik.Scripts.Systems.SaveSystem.SaveManager.Load("ImportDifficulty", -1));
     }
 }

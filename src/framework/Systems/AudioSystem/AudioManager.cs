@@ -26,6 +26,9 @@ public static class AudioManager
     public static AudioManagerBehaviour Behaviour =>
         audioManagerBehaviour ?? throw new InvalidOperationException("AudioManager is not initialised.");
 
+    /// <summary>True once <see cref="Initialize"/> has made the behaviour (and while it lives).</summary>
+    public static bool IsInitialized => audioManagerBehaviour is { IsDestroyed: false };
+
     public static bool IsMuted => Behaviour.IsMuted;
 
     public static void Mute() => Behaviour.IsMuted = true;
