@@ -169,8 +169,7 @@ public static class GameSettings
         {
             case SettingsKeys.FullScreen or SettingsKeys.FrameRateCap: ApplyDisplay(); break;
             case SettingsKeys.EffectsVolume: ApplyAudio(); break;
-            // A running level recolours at once.
-            case SettingsKeys.ColourPalette or SettingsKeys.ColourSymbols: ColourOptions.NotifyChanged(); break;
+            // A running level recolours at once: its colours manager listens to Changed.
         }
         Changed?.Invoke(key);
     }
