@@ -1,5 +1,3 @@
-using Scripts.Game.Helpers;
-
 namespace Scripts.Game.Settings;
 
 /// <summary>Keys of the player's settings in the store (the sound switch keeps the framework's own key).</summary>
