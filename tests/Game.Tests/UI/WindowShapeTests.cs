@@ -75,5 +75,8 @@ public sealed class WindowShapeTests : MenuFixture
         Assert.True(card.Top >= 0 && card.Bottom <= 800, $"card {card} outside an 800 px window");
         Assert.True(card.Intersect(stars) == stars, $"stars {stars} outside the card {card}");
         Assert.True(card.Intersect(At(menu._wonUiPanel.GameObject, "Home Button")) == At(menu._wonUiPanel.GameObject, "Home Button"));
+        // The veil behind the card still darkens the whole window.
+        var veil = At(menu._wonUiPanel.GameObject, "Veil");
+        Assert.True(veil.Intersect(new Rect(0, 0, 1400, 800)) == new Rect(0, 0, 1400, 800), $"veil {veil}");
     }
 }
