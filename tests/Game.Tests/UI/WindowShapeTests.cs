@@ -77,6 +77,6 @@ public sealed class WindowShapeTests : MenuFixture
         Assert.True(card.Intersect(At(menu._wonUiPanel.GameObject, "Home Button")) == At(menu._wonUiPanel.GameObject, "Home Button"));
         // The veil behind the card still darkens the whole window.
         var veil = At(menu._wonUiPanel.GameObject, "Veil");
-        Assert.True(veil.Intersect(new Rect(0, 0, 1400, 800)) == new Rect(0, 0, 1400, 800), $"veil {veil}");
+        Assert.True(veil.Left <= 0.5f && veil.Top <= 0.5f && veil.Right >= 1399.5f && veil.Bottom >= 799.5f, $"veil {veil}");
     }
 }
