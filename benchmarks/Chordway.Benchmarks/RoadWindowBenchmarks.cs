@@ -12,7 +12,7 @@ namespace Chordway.Benchmarks;
 /// and on a ten-minute one: the stretches should cost the same on both, the baseline grows with the song.
 /// </summary>
 [MemoryDiagnoser]
-public class RoadWindowBenchmarks
+public class RoadWindowBenchmarks : IDisposable
 {
     private const double Lead = 0.1;
     private const double Tail = 0.1;
@@ -72,4 +72,10 @@ public class RoadWindowBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => World.Reset();
+
+    public void Dispose()
+    {
+        _wholeWindow?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

@@ -29,7 +29,7 @@ public class SongAnalysisBenchmarks
         _dir = Directory.CreateTempSubdirectory("chordway-analysis-bench-").FullName;
         string root = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(root, "Chordway.slnx"))) root = Path.GetDirectoryName(root)!;
-        SongScore score = SongScore.Load(Path.Combine(root, "assets", "Songs", "cobalt_run.song.json"));
+        var score = SongScore.Load(Path.Combine(root, "assets", "Songs", "cobalt_run.song.json"));
         _wav = Path.Combine(_dir, "song.wav");
         _mp3 = Path.Combine(_dir, "song.mp3");
         SongRenderer.WriteWav(score, _wav);

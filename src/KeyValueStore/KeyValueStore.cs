@@ -41,9 +41,21 @@ public sealed class KeyValueStore : IDisposable
     private bool _closing;
     private int _holds;
 
-    // Set by the writer after a failed commit (or at open when no file could be used): from then on nothing is
-    // written, every change stays in the overlay, and the file keeps the last good prefix.
+    // Set at open when no file can be written (none could be used, or another program owns it): nothing is ever
+    // written and every change stays in the overlay.
     private volatile bool _writesLost;
+
+    /// <summary>
+    /// Pauses between the tries of a write the database rejects (for example while another process holds its lock
+    /// past the busy timeout). After the last one the changes wait, still readable, and go with the next write or
+    /// the final one at close.
+    /// </summary>
+    internal static TimeSpan[] RetryDelays { get; set; } =
+        [TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(200), TimeSpan.FromMilliseconds(800), TimeSpan.FromSeconds(2)];
+
+    // Writer thread only: changes whose commit failed every try, written before the next batch.
+    private List<PendingOp> _unwritten = [];
+    private bool _failing;
 
     private readonly Thread _writer;
     private readonly SqliteConnection? _writeConnection;
@@ -93,6 +105,16 @@ public sealed class KeyValueStore : IDisposable
 
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "KeyValueStore writer" };
         _writer.Start();
+    }
+
+    /// <summary>Changes not in the file yet: queued, or waiting after failed writes. After <see cref="Flush"/>, the ones that could not be written.</summary>
+    public int UnwrittenChanges
+    {
+        get
+        {
+            lock (_gate)
+                return _overlay.Count + (_pendingClearSeq != 0 ? 1 : 0);
+        }
     }
 
     /// <summary>Full path of the database file.</summary>
@@ -273,6 +295,20 @@ public sealed class KeyValueStore : IDisposable
         }
         _writer.Join();
 
+        int lost;
+        string? firstKey;
+        lock (_gate)
+        {
+            lost = _overlay.Count;
+            firstKey = _overlay.Keys.FirstOrDefault();
+        }
+        if (lost > 0)
+        {
+            _log(StoreLogLevel.Error,
+                $"Save database '{_filePath}': {lost} change(s) could not be written and are lost now that it closes " +
+                $"(the first is '{firstKey}').");
+        }
+
         lock (_readLock)
         {
             _selectCommand?.Dispose();
@@ -400,9 +436,20 @@ public sealed class KeyValueStore : IDisposable
                 _spare = null!;
             }
 
-            bool committed = !_writesLost && TryCommit(batch);
-            if (committed)
-                RetireCommitted(batch);
+            if (!_writesLost)
+            {
+                // Changes left from a failed write go first, so the file still sees every change in order.
+                List<PendingOp> work = _unwritten.Count == 0 ? batch : [.. _unwritten, .. batch];
+                if (CommitWithRetries(work))
+                {
+                    RetireCommitted(work);
+                    _unwritten.Clear();
+                }
+                else if (!ReferenceEquals(work, _unwritten))
+                {
+                    _unwritten = [.. work];
+                }
+            }
 
             lock (_gate)
             {
@@ -413,15 +460,52 @@ public sealed class KeyValueStore : IDisposable
             }
         }
 
+        // Closing: one last round of tries for changes that earlier writes could not make.
+        if (_unwritten.Count > 0 && CommitWithRetries(_unwritten))
+        {
+            RetireCommitted(_unwritten);
+            _unwritten.Clear();
+        }
+
         _upsertCommand?.Dispose();
         _deleteCommand?.Dispose();
         _clearCommand?.Dispose();
         _writeConnection?.Dispose();
     }
 
-    /// <summary>Applies one batch, in order, in one transaction. Runs on the writer thread only.</summary>
-    private bool TryCommit(List<PendingOp> batch)
+    /// <summary>Commits a batch, trying again after each of <see cref="RetryDelays"/>. Writer thread only.</summary>
+    private bool CommitWithRetries(List<PendingOp> batch)
     {
+        string? error = null;
+        for (int attempt = 0; ; attempt++)
+        {
+            if (TryCommit(batch, out error))
+            {
+                if (_failing)
+                    _log(StoreLogLevel.Info, $"Save database '{_filePath}' takes writes again; every waiting change is written.");
+                _failing = false;
+                return true;
+            }
+            if (attempt >= RetryDelays.Length)
+                break;
+            if (attempt == 0 && !_failing)
+                _log(StoreLogLevel.Warning, $"Save database '{_filePath}' rejected a write ({error}); trying again.");
+            Thread.Sleep(RetryDelays[attempt]);
+        }
+        if (!_failing)
+        {
+            _log(StoreLogLevel.Error,
+                $"Save database '{_filePath}' rejected a write {RetryDelays.Length + 1} times ({error}); the changes are kept " +
+                "and written with the next save or when the game closes.");
+        }
+        _failing = true;
+        return false;
+    }
+
+    /// <summary>Applies one batch, in order, in one transaction. Runs on the writer thread only.</summary>
+    private bool TryCommit(List<PendingOp> batch, out string? error)
+    {
+        error = null;
         try
         {
             using SqliteTransaction transaction = _writeConnection!.BeginTransaction();
@@ -458,10 +542,7 @@ public sealed class KeyValueStore : IDisposable
         catch (Exception ex)
         {
             // The writer thread must survive whatever the database throws, or Flush and Dispose would never return.
-            _writesLost = true;
-            _log(StoreLogLevel.Error,
-                $"Save database '{_filePath}' rejected a write ({ex.Message}); changes from now on are kept in " +
-                "memory for this session only.");
+            error = ex.Message;
             return false;
         }
     }

@@ -8,7 +8,7 @@ namespace Chordway.SongAnalysis;
 public static class SongAnalyzer
 {
     /// <summary>Changes whenever a change to the analysis changes its results (cached analyses are redone).</summary>
-    public const string Version = "analysis-1";
+    public const string Version = "analysis-2";
 
     /// <summary>Shortest song accepted, in seconds.</summary>
     public const double ShortestSeconds = 20;
@@ -29,7 +29,7 @@ public static class SongAnalyzer
         if (duration < ShortestSeconds)
             throw new AudioRejectedException($"it is only {duration:0.0} s long; a song needs at least {ShortestSeconds:0} s");
         float[] signal = Features.Downmix(audio);
-        Features features = Features.Compute(signal);
+        var features = Features.Compute(signal);
         double loudest = features.LoudnessDb.Length == 0 ? double.NegativeInfinity : features.LoudnessDb.Max();
         if (loudest < SilentDb) throw new AudioRejectedException("it is silent");
 

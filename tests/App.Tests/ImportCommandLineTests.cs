@@ -12,7 +12,7 @@ public sealed class ImportFolder : IDisposable
     public ImportFolder()
     {
         Dir = Directory.CreateTempSubdirectory("cw-import-cli-").FullName;
-        SongScore score = SongScore.Load(Path.Combine(AppProcess.RepoRoot, "assets", "Songs", "velvet_lightyear.song.json"));
+        var score = SongScore.Load(Path.Combine(AppProcess.RepoRoot, "assets", "Songs", "velvet_lightyear.song.json"));
         short[] samples = SongRenderer.RenderStart(score, 40 * score.SampleRate);
         using (FileStream stream = File.Create(Path.Combine(Dir, "Night Drive.wav"))) SongRenderer.WriteWav(stream, samples, score.SampleRate);
         Encode("oggenc", "-Q -o \"Night Drive.ogg\" \"Night Drive.wav\"");

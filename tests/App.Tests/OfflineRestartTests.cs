@@ -53,7 +53,7 @@ public sealed partial class OfflineRestartTests : IDisposable
 
         // Both runs logged into the data directory's log file as well.
         var logFile = File.ReadAllText(Path.Combine(_dataDir, "chordway.log"));
-        Assert.Equal(2, MeasuredLine().Matches(logFile).Count);
+        Assert.Equal(2, MeasuredLine().Count(logFile));
     }
 
     private string Run()

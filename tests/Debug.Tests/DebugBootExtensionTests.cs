@@ -28,6 +28,8 @@ public sealed class DebugBootExtensionTests : IDisposable
 
         Assert.Equal(GameScenes.Menu, SceneManager.GetActiveScene().BuildIndex);
         Assert.NotNull(DebugConsoleOverlay.Find());
+        // The tests run a Debug build: the developer keys of the level come with the console.
+        Assert.True(Scripts.Game.Helpers.DeveloperKeys.Enabled);
         Assert.Equal([DebugOptions.Current, AdsDebugOptions.Current], DebugOptionCatalog.Containers.OrderBy(c => c is AdsDebugOptions));
     }
 
@@ -39,5 +41,6 @@ public sealed class DebugBootExtensionTests : IDisposable
         Assert.Equal(GameScenes.Menu, SceneManager.GetActiveScene().BuildIndex);
         Assert.Null(DebugConsoleOverlay.Find());
         Assert.Empty(DebugOptionCatalog.Containers);
+        Assert.False(Scripts.Game.Helpers.DeveloperKeys.Enabled);
     }
 }

@@ -28,7 +28,6 @@ public sealed class ResetGameQuitTests : EngineFixture
     [Fact]
     public void After_reset_game_the_quit_leaves_nothing_stored()
     {
-        GameStateManager.ResetForTests();
         Host.BeforeFrame += () =>
         {
             if (Time.FrameCount != 30) return;
@@ -47,7 +46,6 @@ public sealed class ResetGameQuitTests : EngineFixture
     public override void Dispose()
     {
         SaveManager.Close();
-        DebugOptions.ResetForTests();
         base.Dispose();
         Directory.Delete(_dir, recursive: true);
     }

@@ -99,5 +99,40 @@ public sealed class PersistenceTests : StoreTestBase
         Assert.False(store.Exists("b"));
         string error = Assert.Single(Log.Of(StoreLogLevel.Error));
         Assert.Contains(DbPath, error);
+        Assert.Equal(2, store.UnwrittenChanges);
+
+        // What never reached the file is said at close, not passed over.
+        store.Dispose();
+        Assert.Contains(Log.Of(StoreLogLevel.Error), l => l.Contains("2 change(s) could not be written and are lost"));
+    }
+
+    [Fact]
+    public void A_write_rejected_for_a_while_is_tried_again_and_reaches_the_file_with_every_later_change()
+    {
+        var store = Open();
+        store.Save("a", 1);
+        store.Flush();
+        using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var drop = other.CreateCommand();
+            drop.CommandText = "ALTER TABLE entries RENAME TO held;";
+            drop.ExecuteNonQuery();
+
+            // The first try fails; the table comes back while the store is still trying.
+            store.Save("b", 2);
+            Assert.True(SpinWait.SpinUntil(() => Log.Of(StoreLogLevel.Warning).Any(l => l.Contains("trying again")), TimeSpan.FromSeconds(10)));
+            store.Save("c", 3);
+            drop.CommandText = "ALTER TABLE held RENAME TO entries;";
+            drop.ExecuteNonQuery();
+        }
+        store.Save("d", 4);
+        store.Flush();
+
+        Assert.Equal(0, store.UnwrittenChanges);
+        store = Reopen(store);
+        Assert.Equal((1, 2, 3, 4), (store.Load("a", 0), store.Load("b", 0), store.Load("c", 0), store.Load("d", 0)));
+        Assert.Empty(Log.Of(StoreLogLevel.Error));
+        Assert.Contains(Log.Of(StoreLogLevel.Warning), l => l.Contains("trying again"));
     }
 }

@@ -24,6 +24,8 @@ public abstract class StoreTestBase : IDisposable
 
     protected StoreTestBase()
     {
+        // Rejected writes are tried again after short pauses here; the game waits longer between tries.
+        KeyValueStore.RetryDelays = [TimeSpan.FromMilliseconds(20), TimeSpan.FromMilliseconds(60), TimeSpan.FromMilliseconds(180)];
         Root = Path.Combine(Path.GetTempPath(), "kvstore-tests-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
         DbPath = Path.Combine(Root, "save.db");

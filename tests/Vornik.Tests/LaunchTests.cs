@@ -51,7 +51,7 @@ public sealed class LaunchTests : EngineFixture
     private sealed class D;
 
     [Fact]
-    public void A_cycle_of_three_or_more_stops_the_launch_with_one_line_naming_its_members()
+    public async Task A_cycle_of_three_or_more_stops_the_launch_with_one_line_naming_its_members()
     {
         var calls = new List<string>();
         // D depends on A only, so it is outside the cycle A → B → C → A and is not named.
@@ -59,7 +59,7 @@ public sealed class LaunchTests : EngineFixture
 
         // Bounded wait: the fault being guarded against is a launch that never returns.
         var reorder = Task.Run(() => VornikCore.Reorder(table));
-        Assert.True(Task.WaitAny(new Task[] { reorder }, TimeSpan.FromSeconds(10)) == 0, "the reorder did not return");
+        Assert.True(await Task.WhenAny(reorder, Task.Delay(TimeSpan.FromSeconds(10))) == reorder, "the reorder did not return");
         var error = Assert.IsType<LaunchCycleException>(reorder.Exception?.InnerException);
 
         Assert.Equal(new[] { "A", "B", "C" }, error.Members);

@@ -17,7 +17,7 @@ namespace Chordway.Tools.CatalogGenerator
         private const string FoldersKey = "folders";
         private const string EntriesKey = "entries";
 
-        private static readonly IReadOnlyList<string> None = new string[0];
+        private static readonly IReadOnlyList<string> None = Array.Empty<string>();
 
         private readonly Dictionary<string, List<string>> _subfolders = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         private readonly Dictionary<string, List<string>> _entries = new Dictionary<string, List<string>>(StringComparer.Ordinal);

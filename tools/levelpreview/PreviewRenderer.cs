@@ -341,7 +341,7 @@ public static class PreviewRenderer
     private static Color Fade(Color c) => new(c.R, c.G, c.B, (byte)110);
 
     // Rounded, without a minus sign on zero.
-    private static string Whole(float value) => ((int)MathF.Round(value)).ToString();
+    private static string Whole(float value) => ((int)MathF.Round(value)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static string Time(float seconds) => $"{(int)seconds / 60}:{(int)seconds % 60:00}";
 }

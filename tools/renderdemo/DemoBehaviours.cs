@@ -80,7 +80,7 @@ public sealed class RoadWindow : Behaviour
 public sealed class RoadRider : Behaviour
 {
     public float speed = 14f;
-    public float z = 0f;
+    public float z;
 
     protected override void Update()
     {

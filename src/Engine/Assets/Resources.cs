@@ -108,7 +108,7 @@ public static class Resources
             }
             try
             {
-                if (Load(path, typeof(T)) is T t) result.Add(t);
+                if (Load<T>(path) is { } t) result.Add(t);
             }
             catch (AssetLoadException e)
             {

@@ -24,6 +24,12 @@ public static class Haptics
     private const int Kept = 32;
     private static readonly List<(HapticTypes Kind, double Time)> _recent = new();
 
+    /// <summary>
+    /// Whether a device that can vibrate is present (a game controller with motors). The desktop backend has no
+    /// rumble, so hosts leave it false; pulses are still recorded.
+    /// </summary>
+    public static bool HasDevice { get; set; }
+
     /// <summary>Every pulse so far in this run.</summary>
     public static int PulseCount { get; private set; }
 
@@ -43,6 +49,7 @@ public static class Haptics
 
     internal static void Reset()
     {
+        HasDevice = false;
         PulseCount = 0;
         _recent.Clear();
     }

@@ -94,15 +94,23 @@ public sealed class InputScript
         copy.PointerPosition = source.PointerPosition;
         copy.PointerDown = source.PointerDown;
         copy.Wheel = source.Wheel;
+        copy.PointerClicked = source.PointerClicked;
+        copy.GamepadStick = source.GamepadStick;
+        copy.HasGamepad = source.HasGamepad;
         copy.HeldKeys.Clear();
         foreach (var key in source.HeldKeys) copy.HeldKeys.Add(key);
+        copy.PressedKeys.Clear();
+        foreach (var key in source.PressedKeys) copy.PressedKeys.Add(key);
         copy.TouchPoints.Clear();
         foreach (var (id, p) in source.TouchPoints) copy.TouchPoints[id] = p;
         copy.Typed.Clear();
         copy.DroppedFiles.Clear();
         copy.DroppedFiles.AddRange(source.DroppedFiles);
+        // Wheel turns, drops and presses within a frame happen once.
         source.Wheel = 0;
         source.DroppedFiles.Clear();
+        source.PressedKeys.Clear();
+        source.PointerClicked = false;
         return copy;
     }
 }

@@ -63,12 +63,17 @@ public sealed class WindowHost : Host
             SetWindowSize(width, height);
             SetWindowPosition((mw - width) / 2, (mh - height) / 2);
         }
-        if (_startFullScreen) ToggleFullscreen();
+        if (_startFullScreen)
+        {
+            ToggleFullscreen();
+            Display.FullScreen = true;
+        }
         SetExitKey(KeyboardKey.Null);
         // The host keeps the frame rate itself (Pace), so a frame's own work can be told from its wait.
         SetTargetFPS(0);
         UpdateWindowSize();
         Audio.AudioDevice.TryOpen();
+        ShortClickCatcher.Install();
         _clock.Start();
         _lastFrame = 0;
     }
@@ -118,19 +123,30 @@ public sealed class WindowHost : Host
 
     protected override void ApplyInput()
     {
+        // The window mode follows the game's setting (the frame-rate cap is followed by Pace).
+        if (Display.FullScreen != IsWindowFullscreen()) ToggleFullscreen();
         UpdateWindowSize();
         Application.SetFocus(IsWindowFocused());
         Application.SetPaused(IsWindowMinimized());
 
         var frame = _input;
         frame.HeldKeys.Clear();
+        frame.PressedKeys.Clear();
         frame.TouchPoints.Clear();
         frame.Typed.Clear();
+        frame.DroppedFiles.Clear();
+        frame.HasGamepad = false;
+        frame.GamepadStick = Vector2.Zero;
         foreach (var (code, key) in KeyMap.Pairs)
             if (IsKeyDown(key)) frame.HeldKeys.Add(code);
+        // Presses queued by the window: a key tapped and released between two frames is in the queue only.
+        KeyboardKey pressed;
+        while ((pressed = (KeyboardKey)GetKeyPressed()) != KeyboardKey.Null)
+            if (KeyMap.ToCode.TryGetValue(pressed, out var code)) frame.PressedKeys.Add(code);
         var mouse = GetMousePosition();
         frame.PointerPosition = mouse;
         frame.PointerDown = IsMouseButtonDown(MouseButton.Left);
+        frame.PointerClicked = ShortClickCatcher.TakePress() || IsMouseButtonPressed(MouseButton.Left);
         frame.Wheel = GetMouseWheelMove();
         var touches = GetTouchPointCount();
         if (touches > 1)
@@ -143,6 +159,11 @@ public sealed class WindowHost : Host
         }
         int c;
         while ((c = GetCharPressed()) != 0) frame.Typed.Add((char)c);
+        if (IsGamepadAvailable(0))
+        {
+            frame.HasGamepad = true;
+            frame.GamepadStick = new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        }
         if (IsFileDropped()) frame.DroppedFiles.AddRange(GetDroppedFiles());
         Input.Apply(frame);
     }
@@ -227,6 +248,8 @@ public sealed class WindowHost : Host
 internal static class KeyMap
 {
     public static readonly (KeyCode Code, KeyboardKey Key)[] Pairs = Build();
+
+    public static readonly Dictionary<KeyboardKey, KeyCode> ToCode = Pairs.ToDictionary(p => p.Key, p => p.Code);
 
     private static (KeyCode, KeyboardKey)[] Build()
     {

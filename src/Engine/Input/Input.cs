@@ -34,12 +34,20 @@ public enum KeyCode
 public sealed class InputFrame
 {
     public HashSet<KeyCode> HeldKeys { get; } = new();
+    /// <summary>Keys that went down during the frame, even when they were released again before it was sampled.</summary>
+    public HashSet<KeyCode> PressedKeys { get; } = new();
     public Dictionary<int, Vector2> TouchPoints { get; } = new();
     public Vector2 PointerPosition { get; set; }
     public bool PointerDown { get; set; }
+    /// <summary>The pointer's button went down during the frame, even when it is up again by now.</summary>
+    public bool PointerClicked { get; set; }
     public float Wheel { get; set; }
     /// <summary>Characters typed this frame (for text fields).</summary>
     public List<char> Typed { get; } = new();
+    /// <summary>The first game controller's left stick, −1…1 on each axis (x right, y down); zero without one.</summary>
+    public Vector2 GamepadStick { get; set; }
+    /// <summary>Whether a game controller is connected.</summary>
+    public bool HasGamepad { get; set; }
     /// <summary>Paths of files and folders dropped on the window this frame.</summary>
     public List<string> DroppedFiles { get; } = new();
 }
@@ -52,6 +60,7 @@ public static class Input
 {
     private static HashSet<KeyCode> _held = new();
     private static HashSet<KeyCode> _previous = new();
+    private static readonly HashSet<KeyCode> _pressed = new();
     private static readonly List<Touch> _touches = new();
     private static Dictionary<int, Vector2> _previousTouches = new();
     private static readonly List<char> _typed = new();
@@ -72,22 +81,40 @@ public static class Input
     public static float Wheel { get; private set; }
     public static IReadOnlyList<char> Typed => _typed;
 
+    /// <summary>The first game controller's left stick, −1…1 on each axis (x right, y down); zero without one.</summary>
+    public static Vector2 GamepadStick { get; private set; }
+
+    /// <summary>Whether a game controller is connected.</summary>
+    public static bool HasGamepad { get; private set; }
+
     /// <summary>Height of the screen, used to flip touch positions to a bottom-left origin.</summary>
     public static float ScreenHeight { get; set; } = 1;
 
     public static bool GetKey(KeyCode key) => _held.Contains(key);
-    public static bool GetKeyDown(KeyCode key) => _held.Contains(key) && !_previous.Contains(key);
+    /// <summary>The key went down this frame (a release and a new press between two frames count too).</summary>
+    public static bool GetKeyDown(KeyCode key) => _held.Contains(key) && (!_previous.Contains(key) || _pressed.Contains(key));
     public static bool GetKeyUp(KeyCode key) => !_held.Contains(key) && _previous.Contains(key);
-    public static bool AnyKeyDown => _held.Except(_previous).Any();
-    public static IEnumerable<KeyCode> KeysDown => _held.Except(_previous);
+    public static bool AnyKeyDown => KeysDown.Any();
+    public static IEnumerable<KeyCode> KeysDown => _held.Where(GetKeyDown);
 
-    /// <summary>Takes the devices' state of a new frame.</summary>
+    /// <summary>
+    /// Takes the devices' state of a new frame. A key or pointer press that began and ended within the frame counts as
+    /// held for this one frame, so it is seen going down now and up in the next.
+    /// </summary>
     public static void Apply(InputFrame frame)
     {
         // Last frame's sets are kept and refilled, so applying a frame allocates nothing.
         (_previous, _held) = (_held, _previous);
         _held.Clear();
         foreach (var key in frame.HeldKeys) _held.Add(key);
+        _held.UnionWith(frame.PressedKeys);
+        _pressed.Clear();
+        _pressed.UnionWith(frame.PressedKeys);
+        if (frame.PointerClicked && !frame.PointerDown && !PointerHeld)
+        {
+            frame.PointerDown = true;
+            frame.TouchPoints.TryAdd(0, frame.PointerPosition);
+        }
 
         _touches.Clear();
         _currentTouches.Clear();
@@ -112,6 +139,8 @@ public static class Input
         PointerHeld = frame.PointerDown;
         PointerPosition = frame.PointerPosition;
         Wheel = frame.Wheel;
+        GamepadStick = frame.HasGamepad ? frame.GamepadStick : Vector2.Zero;
+        HasGamepad = frame.HasGamepad;
         _typed.Clear();
         _typed.AddRange(frame.Typed);
         _dropped.Clear();
@@ -125,6 +154,7 @@ public static class Input
     {
         _held = new();
         _previous = new();
+        _pressed.Clear();
         _touches.Clear();
         _previousTouches = new();
         _currentTouches = new();
@@ -133,5 +163,7 @@ public static class Input
         PointerPosition = default;
         PointerHeld = PointerPressed = PointerReleased = false;
         Wheel = 0;
+        GamepadStick = Vector2.Zero;
+        HasGamepad = false;
     }
 }

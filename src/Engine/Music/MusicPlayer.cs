@@ -49,7 +49,7 @@ public sealed class MusicPlayer : Behaviour
     {
         UnloadStream();
         _timing = timing;
-        _clock.Start(startSample / (double)timing.sampleRate, 0);
+        _clock.Start(startSample / (double)timing.sampleRate, 0, 0);
         _playing = false;
         _stream = StreamFactory(timing);
         _stream?.SetVolume(volume);
@@ -62,7 +62,7 @@ public sealed class MusicPlayer : Behaviour
         _playing = true;
         if (_stream is not { } s) return;
         if (!s.IsPlaying) s.Play(_clock.Position);
-        _clock.Start(_clock.Position, s.Position);
+        _clock.Start(_clock.Position, s.Position, s.Now);
     }
 
     public void Pause()
@@ -76,7 +76,7 @@ public sealed class MusicPlayer : Behaviour
     public void Stop()
     {
         _playing = false;
-        _clock.Start(0, 0);
+        _clock.Start(0, 0, 0);
         _stream?.Stop();
     }
 
@@ -94,12 +94,12 @@ public sealed class MusicPlayer : Behaviour
         if (_stream is { IsPlaying: true } s)
         {
             s.Update();
-            _clock.Advance(Time.UnscaledDeltaTime, s.Position, s.Now, s.Latency);
+            _clock.Advance(s.Position, s.Now, s.Latency);
         }
         else _clock.Advance(Time.UnscaledDeltaTime);
         if (_clock.Position >= length)
         {
-            _clock.Start(length, 0);
+            _clock.Start(length, 0, 0);
             _playing = false;
         }
     }

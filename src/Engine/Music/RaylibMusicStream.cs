@@ -13,6 +13,13 @@ internal sealed class RaylibMusicStream : IMusicStream
     /// </summary>
     public const double DeviceLatency = 0.010;
 
+    /// <summary>
+    /// Sample frames in each half of a song's stream buffer: about 93 ms, so a frame that takes several times its
+    /// share (a hitch, a slow machine) does not run the stream dry. The device's default is one of its periods,
+    /// around 20 ms, which a frame of 40 ms already empties.
+    /// </summary>
+    public const int BufferFrames = 4096;
+
     private readonly Raylib_cs.Music _music;
     private bool _disposed;
 
@@ -24,6 +31,7 @@ internal sealed class RaylibMusicStream : IMusicStream
         if (!AudioDevice.IsOpen) return null;
         try
         {
+            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
             var stream = Raylib.LoadMusicStream(timing.SourceClip.EnsureFile());
             if (stream.FrameCount == 0) return null;
             stream.Looping = false;

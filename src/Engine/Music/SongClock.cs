@@ -29,6 +29,8 @@ public sealed class SongClock
     private bool _advancing;
     private bool _running;
     private double _runningSince;
+    private double _lastNow;
+    private double _lastReport;
 
     /// <summary>The clock's time, seconds of song.</summary>
     public double Position => _position;
@@ -39,9 +41,14 @@ public sealed class SongClock
     /// <summary>True once the stream has moved since the clock was started.</summary>
     public bool StreamAdvancing => _advancing;
 
-    /// <summary>Starts over at <paramref name="position"/>; the clock holds there until the stream's position moves from <paramref name="report"/>.</summary>
-    public void Start(double position, double report)
+    /// <summary>
+    /// Starts over at <paramref name="position"/> at the stream's clock reading <paramref name="now"/>; the clock
+    /// holds there until the stream's position moves from <paramref name="report"/>.
+    /// </summary>
+    public void Start(double position, double report, double now)
     {
+        _lastNow = now;
+        _lastReport = report;
         _position = position;
         Audible = position;
         _startReport = report;
@@ -52,11 +59,18 @@ public sealed class SongClock
     public void Advance(double delta) => _position += delta;
 
     /// <summary>
-    /// Runs the clock on by one frame: <paramref name="delta"/> real seconds have passed, the stream reports
-    /// <paramref name="report"/> at its clock's <paramref name="now"/> and sounds <paramref name="latency"/> behind it.
+    /// Runs the clock on to the stream's clock reading <paramref name="now"/>: the stream reports
+    /// <paramref name="report"/> then and sounds <paramref name="latency"/> behind it. The time passed is taken from
+    /// the stream's clock, so a long frame the engine cuts short still counts in full here.
     /// </summary>
-    public void Advance(double delta, double report, double now, double latency)
+    public void Advance(double report, double now, double latency)
     {
+        var delta = Math.Max(0, now - _lastNow);
+        _lastNow = now;
+        // A stream that has run out reads 0 (or one that went back reads less) until it moves on past where it was:
+        // the song has not sounded further, so the time stands.
+        if (_advancing && report < _lastReport - MaxLead) return;
+        _lastReport = report;
         if (!_advancing)
         {
             // A device that starts late: the song has not sounded yet, so its time stands.

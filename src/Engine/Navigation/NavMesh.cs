@@ -55,16 +55,16 @@ public sealed class NavMeshTriangle : NavMeshArea
     public Vector3 C { get; }
 
     /// <summary>Nearest point by the barycentric region test (vertex, edge or face region of the point).</summary>
-    public override Vector3 ClosestPoint(Vector3 p)
+    public override Vector3 ClosestPoint(Vector3 point)
     {
         var ab = B - A;
         var ac = C - A;
-        var ap = p - A;
+        var ap = point - A;
         var d1 = Vector3.Dot(ab, ap);
         var d2 = Vector3.Dot(ac, ap);
         if (d1 <= 0f && d2 <= 0f) return A;
 
-        var bp = p - B;
+        var bp = point - B;
         var d3 = Vector3.Dot(ab, bp);
         var d4 = Vector3.Dot(ac, bp);
         if (d3 >= 0f && d4 <= d3) return B;
@@ -72,7 +72,7 @@ public sealed class NavMeshTriangle : NavMeshArea
         var vc = d1 * d4 - d3 * d2;
         if (vc <= 0f && d1 >= 0f && d3 <= 0f) return A + ab * (d1 / (d1 - d3));
 
-        var cp = p - C;
+        var cp = point - C;
         var d5 = Vector3.Dot(ab, cp);
         var d6 = Vector3.Dot(ac, cp);
         if (d6 >= 0f && d5 <= d6) return C;

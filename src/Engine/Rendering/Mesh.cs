@@ -184,7 +184,7 @@ public static class MeshChunker
     /// </summary>
     public static List<Part> Split(ReadOnlySpan<int> indices, int maxVertices = MaxVerticesPerPart)
     {
-        if (maxVertices < 3) throw new ArgumentOutOfRangeException(nameof(maxVertices));
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxVertices, 3);
         var parts = new List<Part>();
         var remap = new Dictionary<int, int>();
         var map = new List<int>();

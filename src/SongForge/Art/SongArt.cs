@@ -39,7 +39,7 @@ public static class SongArt
     /// <summary>The song picture.</summary>
     public static Canvas Cover(ArtSettings art)
     {
-        Palette p = Palette.From(art);
+        var p = Palette.From(art);
         var canvas = new Canvas(CoverSize, CoverSize);
         var random = new NoiseSource(NoiseSource.Seed(art.Seed, 1));
         switch (art.Motif)
@@ -58,13 +58,13 @@ public static class SongArt
     /// <summary>Background A: a soft nebula with stars.</summary>
     public static Canvas Nebula(ArtSettings art)
     {
-        Palette p = Palette.From(art);
+        var p = Palette.From(art);
         var canvas = new Canvas(BackgroundWidth, BackgroundHeight);
         ulong seed = NoiseSource.Seed(art.Seed, 2);
         canvas.Fill((x, y) =>
         {
             double v = y / BackgroundHeight;
-            Rgb sky = Rgb.Lerp(p.Dark, p.Light, 0.25 + 0.6 * v);
+            var sky = Rgb.Lerp(p.Dark, p.Light, 0.25 + 0.6 * v);
             double u = x / BackgroundWidth;
             // Warping the lookup by another noise field turns round blobs into drifting gas.
             double warp = Noise.Fbm(seed ^ 0x31, u * 3, v * 1.5, 2, 3);
@@ -82,14 +82,14 @@ public static class SongArt
     /// <summary>Background B: layered ridges and, for the city motifs, a skyline with lit windows, over a glowing horizon.</summary>
     public static Canvas Skyline(ArtSettings art)
     {
-        Palette p = Palette.From(art);
+        var p = Palette.From(art);
         var canvas = new Canvas(BackgroundWidth, BackgroundHeight);
         ulong seed = NoiseSource.Seed(art.Seed, 4);
         const double horizon = 200;
         canvas.Fill((x, y) =>
         {
             double v = y / horizon;
-            Rgb sky = Rgb.Lerp(p.Dark, p.Light, v * v);
+            var sky = Rgb.Lerp(p.Dark, p.Light, v * v);
             double glow = DspMath.Exp(-Math.Abs(y - horizon) / 26.0);
             return sky + p.Secondary * (0.45 * glow);
         });

@@ -55,7 +55,7 @@ public static class Charter
     /// <exception cref="InvalidDataException">The chart settings name an unknown instrument or pattern, or a trampoline does not fit.</exception>
     public static IReadOnlyList<ChartEvent> Chart(SongScore score)
     {
-        Arrangement arrangement = Arrangement.Build(score);
+        var arrangement = Arrangement.Build(score);
         List<double> trampolines = TrampolineBeats(score);
         var events = new List<ChartEvent>();
         foreach (double beat in trampolines)

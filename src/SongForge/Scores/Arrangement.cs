@@ -411,7 +411,7 @@ internal sealed class Arrangement
     /// <summary>Cuts every hit of <paramref name="kind"/> short where the next hit of one of <paramref name="by"/> starts.</summary>
     private void Choke(TrackKind kind, TrackKind[] by)
     {
-        List<double> starts = by.SelectMany(k => _tracks[k]).Select(n => n.Beat).Order().ToList();
+        var starts = by.SelectMany(k => _tracks[k]).Select(n => n.Beat).Order().ToList();
         List<Note> notes = _tracks[kind];
         for (int i = 0; i < notes.Count; i++)
         {

@@ -19,11 +19,34 @@ public static class SongClips
     private static readonly Dictionary<string, SongScore> Scores = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
 
-    /// <summary>Where rendered songs are kept: CHORDWAY_SONG_CACHE when set (tests share one), else the data directory.</summary>
-    public static string CacheDirectory =>
-        Environment.GetEnvironmentVariable("CHORDWAY_SONG_CACHE") is { Length: > 0 } shared
-            ? Path.GetFullPath(shared)
-            : Path.Combine(Application.PersistentDataPath, CacheFolder);
+    private static (string Asked, string Used)? _cache;
+    private static readonly object CacheGate = new();
+
+    /// <summary>
+    /// Where rendered songs are kept: CHORDWAY_SONG_CACHE when set (tests share one), else the data directory. A
+    /// cache that cannot be written is replaced by one in the temporary directory, and the player is told once.
+    /// </summary>
+    public static string CacheDirectory
+    {
+        get
+        {
+            var asked = Environment.GetEnvironmentVariable("CHORDWAY_SONG_CACHE") is { Length: > 0 } shared
+                ? Path.GetFullPath(shared)
+                : Path.Combine(Application.PersistentDataPath, CacheFolder);
+            lock (CacheGate)
+            {
+                if (_cache is { } known && known.Asked == asked) return known.Used;
+                var used = asked;
+                if (Boot.DataDirectory.Problem(asked) is { } problem)
+                {
+                    used = Path.Combine(Path.GetTempPath(), $"{Application.ProductName}-song-cache-{Environment.UserName}");
+                    Boot.PlayerNotices.Warn($"The song cache {asked} cannot be used ({problem}); songs are rendered to {used} instead.");
+                }
+                _cache = (asked, used);
+                return used;
+            }
+        }
+    }
 
     /// <summary>Reads every score and makes the timing layer resolve clip names through them.</summary>
     public static void Register()

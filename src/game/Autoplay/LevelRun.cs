@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Chordway.Engine;
+using Chordway.Engine.Music;
 using Scripts.Game.Boot;
 using Scripts.Game.Controllers.Player;
 using Scripts.Game.Scenes;
@@ -101,7 +102,10 @@ public sealed class LevelRun
     }
 
     /// <summary>Largest gap seen between the ball's place on the road (as song time) and the music's position, seconds.</summary>
-    public double MaxDrift { get; private set; }
+    public double MaxDrift => Drift.Max;
+
+    /// <summary>The gap between the ball and the music heard, sampled every frame the ball follows a sounding song.</summary>
+    public GapStats Drift { get; } = new();
 
     // The level's box, looked up again only after a scene was loaded (not searched for every frame).
     private bool _lookForBox = true;
@@ -132,8 +136,7 @@ public sealed class LevelRun
         if (GameStateManager.CurrentState == GameState.Game && LiveBox() is { } box)
         {
             _progress = box.GetSplinePercent();
-            var gap = CurrentDrift();
-            if (!double.IsNaN(gap)) MaxDrift = Math.Max(MaxDrift, Math.Abs(gap));
+            Drift.Add(CurrentDrift());
             _box = box;
         }
         if (_endSince < 0 || !_options.Headless) return;
@@ -165,6 +168,8 @@ public sealed class LevelRun
             ["state"] = GameStateManager.CurrentState.ToString(),
             ["score"] = Scripts.UI.ScoreManager.Score,
             ["stars"] = SaveManager.IsOpen ? SaveManager.Load(_song.songName + StarsKeySuffix, 0) : 0,
+            // Whether what the run stored (the stars among it) is in the save file, or held in memory only.
+            ["saved"] = SaveManager.IsOpen && Saved(),
             ["frames"] = result.Frames,
             ["gameSeconds"] = Math.Round(result.GameSeconds, 3),
             ["wallSeconds"] = Math.Round(result.WallSeconds, 3),
@@ -176,10 +181,16 @@ public sealed class LevelRun
         return JsonSerializer.Serialize(summary);
     }
 
+    private static bool Saved()
+    {
+        SaveManager.Flush();
+        return SaveManager.UnwrittenChanges == 0;
+    }
+
     /// <summary>Drops the run's subscriptions (the host's go with the host).</summary>
     public void Detach()
     {
-        Log.Info($"Largest gap between the ball and the music while playing: {MaxDrift * 1000:0.000} ms"
+        Log.Info($"Gap between the ball and the music heard while playing: {Drift}"
             + (_box is null ? "" : $" ({_box.MusicSyncCount} corrections of at most {_box.LargestMusicGap * 1000:0.000} ms)"));
         SceneManager.SceneLoaded -= OnSceneLoaded;
         GameStateManager.OnGameStateChange -= OnGameState;

@@ -2,6 +2,7 @@ using Chordway.Engine;
 using Scripts.Game.Audio;
 using Scripts.Game.Autoplay;
 using Scripts.Game.Scenes;
+using Scripts.Game.Settings;
 using Vornik.Scripts.Systems;
 using Vornik.Scripts.Systems.SaveSystem;
 using Vornik.Scripts.Utilities;
@@ -164,6 +165,7 @@ public static class GameBootstrap
         }
         GraphicsManager.Initialize();
         VornikCore.Initialize();
+        GameSettings.ApplyAtLaunch(GameScenes.Options.FullScreen);
         var options = GameScenes.Options;
         foreach (var extension in options.Extensions) extension.BeforeFirstScene(options);
         SceneManager.LoadScene(GameScenes.FirstScene);

@@ -21,5 +21,6 @@ internal static class GameStaticState
         DateCounter.ResetForTests,
         SongProgress.ResetForTests,
         () => Controllers.Visuals.ColourSymbolBadge.Shown = false,
-        FavoriteSongs.ResetForTests);
+        FavoriteSongs.ResetForTests,
+        Settings.SettingsStatics.ResetForTests);
 }

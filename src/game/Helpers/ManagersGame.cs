@@ -24,7 +24,7 @@ public static class ManagersGame
     {
         EnsureSubscribed();
         if (Store.TryGetValue(typeof(T), out var manager)) return (T)manager;
-        Log.Error(string.Format("Manager {0} Not Found.", typeof(T).FullName));
+        Log.Error($"Manager {typeof(T).FullName} Not Found.");
         return null;
     }
 

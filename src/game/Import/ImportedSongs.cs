@@ -261,8 +261,8 @@ public static class ImportedSongs
             var previous = MusicTiming.ClipResolver;
             MusicTiming.ClipResolver = name => FindClip(name) ?? previous(name);
         }
-        var timing = (MusicTiming)AssetSerializer.LoadFile(Path.Combine(dir, TimingFile), info.Name, typeof(MusicTiming));
-        timing.Validate();
+        string timingPath = Path.Combine(dir, TimingFile);
+        var timing = (MusicTiming)AssetSerializer.LoadFile(timingPath, info.Name, typeof(MusicTiming));
         ArtSettings art = Art(info);
         var level = new LevelData
         {
@@ -272,6 +272,8 @@ public static class ImportedSongs
             backgrounds = [Picture(info.Name + " A", SongArt.Nebula(art)), Picture(info.Name + " B", SongArt.Skyline(art))],
             ResourcePath = Path.Combine(dir, InfoFile),
         };
+        // Imported songs pass the same check as the shipped ones.
+        SongCheck.Validate(level, timingPath);
         Artists.AddOrUpdate(level, info.Artist);
         return level;
     }

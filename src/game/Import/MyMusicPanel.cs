@@ -87,18 +87,11 @@ public sealed class MyMusicPanel : Behaviour
         EngineObject.Destroy(row.Row);
     }
 
-    /// <summary>Artist, length and tempo under the song's name.</summary>
+    /// <summary>The artist from the file's tags before the entry's length and tempo.</summary>
     private static void AddDetails(TrackContainerUIController entry, Scripts.LevelAssets.LevelData level)
     {
-        var timing = level.musicTimingData!;
-        var clip = timing.SourceClip;
-        double bpm = 60.0 * timing.sampleRate / timing.GetSamplesPerBeat(0);
-        string artist = ImportedSongs.ArtistOf(level) is { Length: > 0 } a ? a + "  ·  " : "";
-        string details = $"{artist}{(int)clip.Length / 60}:{(int)clip.Length % 60:00}  ·  {bpm:0} BPM";
-        var text = NeonWidgets.Label(entry.Transform, "Details", details, 26f, NeonPalette.TextMuted, bold: false, HorizontalAlignment.Left);
-        text.autoSize = true;
-        text.minFontSize = 18f;
-        text.RectTransform.Place(Vector2.Zero, new Vector2(412f, 124f), new Vector2(150f, 40f));
+        if (ImportedSongs.ArtistOf(level) is not { Length: > 0 } artist || entry._facts is null) return;
+        entry._facts.text = $"{artist}  ·  {entry._facts.text}";
     }
 
     private void AddRemoveButton(TrackContainerUIController entry, string file)

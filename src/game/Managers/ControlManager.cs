@@ -2,6 +2,7 @@ using System.Numerics;
 using Chordway.Engine;
 using Scripts.Game.Helpers;
 using Scripts.Interfaces;
+using Scripts.UI.Pause;
 using Vornik.Scripts.Systems.GameStateSystem;
 using Vornik.Scripts.Systems.InputSystem;
 
@@ -19,12 +20,23 @@ public sealed class ControlManager : Behaviour, IManager
     /// <summary>Width of the road the target may use, in local units.</summary>
     public const float Width = 4.0f;
 
+    /// <summary>
+    /// Road units a second while a steering key is held (or the stick is pushed all the way): the whole road in half
+    /// a second, about as quick as a brisk drag. Keys and stick stop at the same edges as a drag.
+    /// </summary>
+    public const float KeySpeed = 8f;
+
+    private static readonly KeyCode[] LeftKeys = [KeyCode.A, KeyCode.LeftArrow];
+    private static readonly KeyCode[] RightKeys = [KeyCode.D, KeyCode.RightArrow];
+
     // The drag delta is passed through the normalisation unchanged.
     private const float DeltaMin = 0f;
     private const float DeltaMax = 1f;
 
     private Transform? _targetTransform;
     private Vector3 _initialPos;
+    private int _keysLeft;
+    private int _keysRight;
 
     /// <summary>Smallest local x of the target.</summary>
     public static float LeftEdge => -Width / 2f;
@@ -32,7 +44,26 @@ public sealed class ControlManager : Behaviour, IManager
     /// <summary>Largest local x of the target.</summary>
     public static float RightEdge => Width / 2f;
 
-    protected override void Awake() => ManagersGame.Add(this);
+    protected override void Awake()
+    {
+        ManagersGame.Add(this);
+        foreach (var key in LeftKeys) InputManager.Subscribe(KeyEventType.KeyHold, key, HoldLeft, unregisterOnSceneUnload: true);
+        foreach (var key in RightKeys) InputManager.Subscribe(KeyEventType.KeyHold, key, HoldRight, unregisterOnSceneUnload: true);
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (var key in LeftKeys) InputManager.Unsubscribe(KeyEventType.KeyHold, key, HoldLeft);
+        foreach (var key in RightKeys) InputManager.Unsubscribe(KeyEventType.KeyHold, key, HoldRight);
+    }
+
+    private void HoldLeft() => _keysLeft++;
+
+    private void HoldRight() => _keysRight++;
+
+    /// <summary>Whether a steering key is held or the stick is pushed (keyboard and controller players start a level with it).</summary>
+    public static bool IsSteeringHeld =>
+        LeftKeys.Concat(RightKeys).Any(Input.GetKey) || InputManager.GetGamepadStick().X != 0f;
 
     /// <summary>Hands over the object to steer; its current local position is where <see cref="ResetControlData"/> puts it back.</summary>
     public void SetTargetControl(GameObject target)
@@ -50,11 +81,17 @@ public sealed class ControlManager : Behaviour, IManager
 
     protected override void LateUpdate()
     {
-        if (!InputManager.IsTouching || GameStateManager.CurrentState != GameState.Game) return;
+        // Held keys are counted during the frame's updates; this frame's count is used once.
+        var keys = Math.Sign(_keysRight) - Math.Sign(_keysLeft);
+        _keysLeft = _keysRight = 0;
+        if (GameStateManager.CurrentState != GameState.Game || PauseController.IsPaused) return;
         if (_targetTransform is null || _targetTransform.IsDestroyed) return;
         var position = _targetTransform.LocalPosition;
-        var delta = InputManager.GetAxesDelta().X.NormalizedFloat(DeltaMin, DeltaMax);
-        var x = Math.Clamp(position.X + delta * Speed, LeftEdge, RightEdge);
-        _targetTransform.LocalPosition = position with { X = x };
+        var x = position.X;
+        if (InputManager.IsTouching) x += InputManager.GetAxesDelta().X.NormalizedFloat(DeltaMin, DeltaMax) * Speed;
+        var push = Math.Clamp(keys + InputManager.GetGamepadStick().X, -1f, 1f);
+        if (!InputManager.IsTouching && push == 0f) return;
+        x += push * KeySpeed * Time.DeltaTime;
+        _targetTransform.LocalPosition = position with { X = Math.Clamp(x, LeftEdge, RightEdge) };
     }
 }

@@ -40,10 +40,13 @@ public sealed class GameScreenManager : Behaviour, IManager
 
     protected override void Update()
     {
-        if (!InputManager.IsTouching || _hasFirstTouch) return;
+        if (!InputManager.IsTouching && !IsStartKeyHeld || _hasFirstTouch) return;
         _hasFirstTouch = true;
         GameStateManager.CurrentState = GameState.Game;
     }
+
+    // A keyboard or controller player starts with Space, Enter or a steering key.
+    private static bool IsStartKeyHeld => Input.GetKey(KeyCode.Space) || Input.GetKey(KeyCode.Return) || ControlManager.IsSteeringHeld;
 
     private void HandleGameState(GameState gameState)
     {

@@ -10,6 +10,7 @@ using Scripts.Game.Controllers.Visuals;
 using Scripts.Game.Managers;
 using Scripts.LevelAssets;
 using Scripts.UI;
+using Scripts.UI.Pause;
 
 namespace Scripts.Game.Scenes;
 
@@ -41,6 +42,7 @@ public static class GameScene
         flow.AddComponent<ControlManager>();
         flow.AddComponent<ScoreManager>();
         new GameObject("Game UI").AddComponent<UIManager>();
+        new GameObject("Pause").AddComponent<PauseController>();
 
         var player = BuildPlayer(settings, looks, level.Colors);
         level.Road.OnTrampolineCreated += player.Camera.AddTrampoline;

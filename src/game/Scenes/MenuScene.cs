@@ -12,6 +12,7 @@ public static class MenuScene
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.AddComponent<Camera>();
         MenuUIBuilder.Build();
+        NoticeBanner.ShowPending();
         UIProbe.InstallIfRequested();
     }
 }

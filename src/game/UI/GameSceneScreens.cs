@@ -25,6 +25,7 @@ public static class GameSceneScreens
         if (go.GetComponent<Canvas>() is null) go.AddComponent<Canvas>().sortOrder = CanvasSortOrder;
         manager.loadingOverlay = BuildLoadingOverlay(go.Transform);
         manager.tapToPlay = BuildTapToPlay(go.Transform);
+        go.AddComponent<FirstRunHints>().layer = BuildFirstRunHints(go.Transform);
     }
 
     private static GameObject BuildLoadingOverlay(Transform parent)
@@ -70,6 +71,53 @@ public static class GameSceneScreens
         return overlay.GameObject;
     }
 
+    // The rules, one line each with its picture and tint.
+    private static readonly (Func<Texture> Icon, Color Tint, string Text)[] Hints =
+    [
+        (() => UIArt.CollectHintIcon, NeonPalette.Success, "Balls of your colour score"),
+        (() => UIArt.CrashHintIcon, NeonPalette.Danger, "Another colour ends the run"),
+        (() => UIArt.FenceHintIcon, NeonPalette.Cyan, "Fences change your colour"),
+        (() => UIArt.JumpHintIcon, NeonPalette.Gold, "Trampolines jump the gaps"),
+    ];
+
+    private const float HintRowTop = 150f;
+    private const float HintRowHeight = 150f;
+
+    /// <summary>The first-run hint card, above the tap-to-play plate (hidden until <see cref="FirstRunHints"/> shows it).</summary>
+    private static GameObject BuildFirstRunHints(Transform parent)
+    {
+        var layer = NeonWidgets.Screen(parent, "First Run Hints");
+        layer.GameObject.SetActive(false);
+        var safe = NeonWidgets.SafeArea(layer.Transform).Transform;
+        var top = new Vector2(0.5f, 0f);
+        var height = HintRowTop + Hints.Length * HintRowHeight + 110f;
+
+        var card = UIBuilder.CreateImage(safe, "Card", NeonPalette.Panel.WithAlpha(0.9f), 60f);
+        card.outlineWidth = 3f;
+        card.outlineColor = NeonPalette.Cyan.WithAlpha(0.8f);
+        card.raycastTarget = false;
+        card.RectTransform.Place(top, new Vector2(0f, 1330f - height), new Vector2(880f, height), top);
+
+        var title = NeonWidgets.Title(card.Transform, "Title", "HOW TO PLAY", 64f, NeonPalette.Cyan);
+        title.RectTransform.TopBand(36f, 90f, 40f);
+        for (var i = 0; i < Hints.Length; i++)
+        {
+            var (icon, tint, text) = Hints[i];
+            var rowTop = HintRowTop + i * HintRowHeight;
+            var picture = NeonWidgets.Picture(card.Transform, $"Hint {i + 1} Icon", icon(), new Vector2(0f, 0f), new Vector2(60f, rowTop + 15f), new Vector2(110f, 110f), tint);
+            picture.RectTransform.pivot = Vector2.Zero;
+            var label = NeonWidgets.Label(card.Transform, $"Hint {i + 1}", text, 44f, NeonPalette.TextMain, bold: true, HorizontalAlignment.Left);
+            label.autoSize = true;
+            label.minFontSize = 30f;
+            label.RectTransform.Place(Vector2.Zero, new Vector2(200f, rowTop + 20f), new Vector2(640f, 100f), Vector2.Zero);
+        }
+        var footer = NeonWidgets.Label(card.Transform, "Footer", "Tap to start  ·  Enter skips  ·  shown only this once", 32f, NeonPalette.TextSoft);
+        footer.autoSize = true;
+        footer.minFontSize = 24f;
+        footer.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(800f, 50f));
+        return layer.GameObject;
+    }
+
     private static GameObject BuildTapToPlay(Transform parent)
     {
         var hint = NeonWidgets.Screen(parent, "Tap To Play");
@@ -92,7 +140,7 @@ public static class GameSceneScreens
         title.RectTransform.TopBand(180f, 100f, 30f);
         title.GameObject.AddComponent<Pulse>().scale = 1.06f;
 
-        var steer = NeonWidgets.Label(plate.Transform, "Steer", "←   Drag to steer   →", 40f, NeonPalette.Cyan, bold: true);
+        var steer = NeonWidgets.Label(plate.Transform, "Steer", "←   Drag or hold A / D to steer   →", 40f, NeonPalette.Cyan, bold: true);
         steer.RectTransform.TopBand(300f, 60f, 30f);
         return hint.GameObject;
     }

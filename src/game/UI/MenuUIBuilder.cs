@@ -4,6 +4,9 @@ using Chordway.Engine.UI;
 using Scripts.UI.Art;
 using Scripts.UI.Buttons;
 
+using Scripts.UI.Pause;
+using Scripts.UI.Settings;
+
 namespace Scripts.UI;
 
 /// <summary>
@@ -89,6 +92,7 @@ public static class MenuUIBuilder
         var stars = BuildAchievedStars(starsHolder.Transform);
         foreach (var screen in new[] { won.Transform, lost.Transform, starsHolder.Transform }) layout.Add(layout.FitPortraitScreen(screen));
 
+        root.AddComponent<SongPreview>().songScreen = categories.GameObject;
         var controller = root.AddComponent<UIController>();
         controller._songCategories = categories.GameObject;
         controller._playModeUI = hud.GameObject;
@@ -130,6 +134,7 @@ public static class MenuUIBuilder
         subtitle.RectTransform.TopBand(244f, 56f, 60f);
         var vibration = BuildVibrationsButton(safe, VibrationButtonSize);
         vibration.RectTransform.Place(new Vector2(1f, 0f), VibrationButtonOffset, new Vector2(VibrationButtonSize, VibrationButtonSize));
+        MenuSettingsButton.Build(safe, VibrationButtonSize, new Vector2(-VibrationButtonOffset.X, VibrationButtonOffset.Y));
 
         var songOfTheDay = BuildEntry(safe, "Song Of The Day", featured: true);
         songOfTheDay.GetComponent<UIRect>()!.TopBand(SongOfTheDayTop, SongOfTheDayHeight, ListSideInset);
@@ -336,6 +341,7 @@ public static class MenuUIBuilder
         var bar = BuildProgressBar(safe);
         // A wide window's bar keeps clear of the song chip and the score at its ends.
         layout.Add(landscape => bar.TopBand(landscape ? BarTop - 60f : BarTop, BarHeight, landscape ? 700f : BarSideInset));
+        HudPauseButton.Build(safe);
         return container;
     }
 

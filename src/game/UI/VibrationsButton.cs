@@ -1,4 +1,5 @@
 using Chordway.Engine;
+using Chordway.Engine.Audio;
 using Chordway.Engine.UI;
 using Vornik.Scripts.Systems.VibrationSystem;
 
@@ -6,12 +7,20 @@ namespace Scripts.UI;
 
 /// <summary>
 /// The vibration switch: a click turns vibration off or on (stored). Every child object is a marker shown while
-/// vibration is off.
+/// vibration is off. Where nothing can vibrate (no game controller with motors) the switch is not shown at all.
 /// </summary>
 public sealed class VibrationsButton : Behaviour
 {
+    /// <summary>Whether the player has a device that vibrates.</summary>
+    public static bool DeviceCanVibrate() => Haptics.HasDevice;
+
     protected override void Start()
     {
+        if (!DeviceCanVibrate())
+        {
+            GameObject.SetActive(false);
+            return;
+        }
         ShowMarkers();
         GetComponent<Button>()?.OnClick.AddListener(Toggle);
     }

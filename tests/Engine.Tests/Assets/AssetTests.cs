@@ -8,7 +8,9 @@ public sealed class SampleSettings
 {
     [DesignerRange(0, 100)]
     public float speed;
+#pragma warning disable CS0649 // Set by the data loader through reflection, which is what the test checks.
     [SerializeField] private int _count;
+#pragma warning restore CS0649
     public Vector3 offset;
     public Color tint;
     public List<Entry> entries = new();

@@ -46,7 +46,9 @@ public sealed class StartupTests : EngineFixture
         }
 
         Assert.Equal(before, File.ReadAllBytes(db));
-        Assert.Contains("kept in memory for this session only", Assert.Single(lines));
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("kept in memory for this session only", lines[0]);
+        Assert.Contains("1 change(s) could not be written and are lost", lines[1]);
     }
 
     [Fact]
@@ -62,6 +64,31 @@ public sealed class StartupTests : EngineFixture
         var log = File.ReadAllText(Path.Combine(_dir, GameBootstrap.LogFileName));
         Assert.Contains("InvalidOperationException: the frame went wrong", log);
         Assert.Contains(" at ", log);
+    }
+
+    [Fact]
+    public void A_song_cache_that_cannot_be_written_is_replaced_by_a_temporary_one_and_said_once()
+    {
+        var previous = Environment.GetEnvironmentVariable("CHORDWAY_SONG_CACHE");
+        PlayerNotices.TakeAll();
+        try
+        {
+            Environment.SetEnvironmentVariable("CHORDWAY_SONG_CACHE", "/proc/chordway-song-cache");
+            using var log = new LogCapture(LogLevel.Warning);
+
+            var used = Scripts.Game.Audio.SongClips.CacheDirectory;
+
+            Assert.StartsWith(Path.GetTempPath(), used);
+            Assert.Equal(used, Scripts.Game.Audio.SongClips.CacheDirectory);
+            var notice = Assert.Single(PlayerNotices.TakeAll());
+            Assert.Contains("/proc/chordway-song-cache cannot be used", notice);
+            Assert.Contains(used, notice);
+            Assert.Equal(notice, Assert.Single(log.Warnings));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("CHORDWAY_SONG_CACHE", previous);
+        }
     }
 
     public override void Dispose()

@@ -45,7 +45,7 @@ public sealed class MyMusicTabTests : MenuFixture, IClassFixture<ImportAudio>
         while (!Done() && wall.Elapsed < TimeSpan.FromSeconds(60))
         {
             Frames(1);
-            Thread.Sleep(2);
+            Thread.Yield();
         }
         Assert.True(Done(), "the imports did not finish within a minute");
         Frames(2);
@@ -78,7 +78,6 @@ public sealed class MyMusicTabTests : MenuFixture, IClassFixture<ImportAudio>
         // Ready before the list was built: listed once, with its details and remove button.
         var entry = Assert.Single(Shown);
         Assert.Single(SongListsUIPanel.allSongs, e => e.Data?.songName == "Keep Me");
-        Assert.Contains("BPM", Child(entry.GameObject, "Details").GetComponent<Text>()!.text);
 
         Click(Child(entry.GameObject, "Remove"));
         Frames(2);
@@ -88,5 +87,18 @@ public sealed class MyMusicTabTests : MenuFixture, IClassFixture<ImportAudio>
         Assert.Empty(ImportedSongs.Levels);
         Assert.True(File.Exists(mine));
         Assert.True(panel._noImportsMessage!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_imported_entry_names_the_artist_from_the_tags_before_its_length_and_tempo()
+    {
+        ImportedSongs.ImportNow(_audio["tagged.mp3"]);
+        BuildMenu([.. ImportedSongs.Levels]);
+        Frames(2);
+
+        string facts = Entry("Neon Harbour")._facts!.text;
+
+        Assert.StartsWith("The Test Pilots  ·  ", facts);
+        Assert.Contains("BPM", facts);
     }
 }

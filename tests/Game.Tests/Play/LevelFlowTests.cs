@@ -5,6 +5,7 @@ using Scripts.Game.Helpers;
 using Scripts.Game.Managers;
 using Scripts.Game.Scenes;
 using Scripts.UI;
+using Scripts.UI.Pause;
 using Vornik.Scripts.Systems.GameStateSystem;
 
 namespace Chordway.Tests.Game.Play;
@@ -60,7 +61,7 @@ public sealed class LevelFlowTests : PlayFixture
     }
 
     [Fact]
-    public void Without_developer_mode_the_keys_P_R_H_and_S_do_nothing()
+    public void Without_developer_mode_the_keys_R_H_and_S_do_nothing_and_P_is_the_pause()
     {
         DeveloperKeys.Enabled = false;
         Load();
@@ -69,13 +70,32 @@ public sealed class LevelFlowTests : PlayFixture
         var burst = Get<ParticleController>().collectParticleBox!;
         States.Clear();
 
-        foreach (var key in new[] { KeyCode.P, KeyCode.R, KeyCode.H, KeyCode.S }) PressKey(key);
+        foreach (var key in new[] { KeyCode.R, KeyCode.H, KeyCode.S }) PressKey(key);
         Seconds(0.5);
 
         Assert.Empty(States);
         Assert.Equal(GameState.Game, GameStateManager.CurrentState);
         Assert.Same(player, Player);
         Assert.False(burst.IsPlaying);
+        PressKey(KeyCode.P);
+        Assert.True(PauseController.IsPaused);
+        Assert.Equal(GameState.Game, GameStateManager.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Space)]
+    [InlineData(KeyCode.Return)]
+    [InlineData(KeyCode.D)]
+    [InlineData(KeyCode.LeftArrow)]
+    public void A_keyboard_player_starts_the_run_with_space_enter_or_a_steering_key_after_the_lock(KeyCode key)
+    {
+        Load();
+        UntilReady();
+        PressKey(key);
+        Assert.Equal(GameState.PreGame, GameStateManager.CurrentState);
+        Seconds(GameScreenManager.FirstTouchLockSeconds);
+        PressKey(key);
+        Assert.Equal(GameState.Game, GameStateManager.CurrentState);
     }
 
     [Fact]

@@ -96,4 +96,53 @@ public sealed class SteeringTests : PlayFixture
         Drag(100f, 30f);
         Assert.True(_target.IsDestroyed);
     }
+
+    /// <summary>Holds the keys for <paramref name="frames"/> frames, then lets go.</summary>
+    private void Hold(int frames, params KeyCode[] keys)
+    {
+        foreach (var key in keys) Script.Press(key);
+        Frames(frames);
+        foreach (var key in keys) Script.Release(key);
+        Frames(1);
+    }
+
+    [Theory]
+    [InlineData(new[] { KeyCode.D }, 15, 2f)]                              // a quarter of a second: half the road
+    [InlineData(new[] { KeyCode.RightArrow }, 6, 0.8f)]
+    [InlineData(new[] { KeyCode.A }, 6, -0.8f)]
+    [InlineData(new[] { KeyCode.LeftArrow }, 600, -2f)]                    // held long: stops at the edge
+    [InlineData(new[] { KeyCode.A, KeyCode.D }, 30, 0f)]                   // both ways at once: nowhere
+    [InlineData(new[] { KeyCode.D, KeyCode.RightArrow }, 6, 0.8f)]         // two keys the same way: no faster
+    public void Held_steering_keys_move_the_ball_at_a_steady_speed_within_the_road(KeyCode[] keys, int frames, float expected)
+    {
+        Hold(frames, keys);
+        Assert.Equal(expected, _target.Transform.LocalPosition.X, 3);
+        Assert.Equal(0.5f, _target.Transform.LocalPosition.Y);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.4f)]     // half pushed: half speed, 6 frames
+    [InlineData(-1f, -0.8f)]
+    [InlineData(0.15f, 0f)]      // inside the dead zone
+    public void The_controller_stick_steers_in_proportion_to_its_push(float stick, float expected)
+    {
+        Script.Live.HasGamepad = true;
+        Script.Live.GamepadStick = new Vector2(stick, 0f);
+        Frames(6);
+        Script.Live.GamepadStick = Vector2.Zero;
+        Frames(1);
+        Assert.Equal(expected, _target.Transform.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void Keys_steer_nothing_out_of_the_game_state_or_while_game_time_stands_still()
+    {
+        GameStateManager.CurrentState = GameState.PreGame;
+        Hold(10, KeyCode.D);
+        Assert.Equal(0f, _target.Transform.LocalPosition.X);
+        GameStateManager.CurrentState = GameState.Game;
+        Time.TimeScale = 0f;
+        Hold(10, KeyCode.D);
+        Assert.Equal(0f, _target.Transform.LocalPosition.X);
+    }
 }

@@ -1,4 +1,5 @@
 using Chordway.Engine;
+using Chordway.Engine.Audio;
 using Chordway.Engine.UI;
 using Scripts.UI;
 using Vornik.Scripts.Systems.GameStateSystem;
@@ -84,6 +85,7 @@ public sealed class PanelTests : MenuFixture
     [Fact]
     public void The_vibration_switch_turns_vibration_off_and_on_and_shows_its_marker_while_off()
     {
+        Haptics.HasDevice = true;
         var menu = BuildMenu(Songs("Cobalt Run"));
         var button = menu._songCategories!.GetComponentInChildren<VibrationsButton>()!.GameObject;
         var marker = button.Transform.GetChild(0).GameObject;
@@ -103,12 +105,24 @@ public sealed class PanelTests : MenuFixture
     [Fact]
     public void With_vibration_stored_off_the_marker_shows_from_the_start()
     {
+        Haptics.HasDevice = true;
         SaveManager.Save("TMP_V", false);
         VibrationManager.Initialize();
         var menu = BuildMenu(Songs("Cobalt Run"));
 
         var button = menu._songCategories!.GetComponentInChildren<VibrationsButton>()!;
         Assert.True(button.Transform.GetChild(0).GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_a_device_that_vibrates_no_vibration_switch_is_shown_on_any_screen()
+    {
+        var menu = BuildMenu(Songs("Cobalt Run"));
+        var switches = menu.GetComponentsInChildren<VibrationsButton>(includeInactive: true);
+        Assert.Equal(3, switches.Count);
+        SetState(GameState.LevelFailed);
+        SetState(GameState.LevelComplete);
+        Assert.All(switches, s => Assert.False(s.GameObject.ActiveInHierarchy, $"{s.GameObject.Name} shown"));
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public class CharterTests
     {
         SongScore score = TestSongs.Get(clip);
         IReadOnlyList<ChartEvent> events = Charter.Chart(score);
-        List<ChartEvent> trampolines = events.Where(e => e.Payload == Payloads.Trampoline).ToList();
+        var trampolines = events.Where(e => e.Payload == Payloads.Trampoline).ToList();
         Assert.NotEmpty(trampolines);
 
         List<int> climbs = RoadClimbPoints(score, events);
@@ -94,7 +94,7 @@ public class CharterTests
     public void DensityIsPlayable(string clip)
     {
         SongScore score = TestSongs.Get(clip);
-        List<ChartEvent> events = Charter.Chart(score).Where(e => e.Payload != Payloads.Trampoline).ToList();
+        var events = Charter.Chart(score).Where(e => e.Payload != Payloads.Trampoline).ToList();
         double minimum = 0.5 * score.SamplesPerBeat - 2;
         for (int i = 1; i < events.Count; i++)
             Assert.True(events[i].StartSample - events[i - 1].StartSample >= minimum, $"events at {events[i - 1].StartSample} and {events[i].StartSample} are too close");

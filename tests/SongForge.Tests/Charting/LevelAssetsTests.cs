@@ -14,7 +14,7 @@ public class LevelAssetsTests
     {
         SongScore score = TestSongs.Get("cobalt_run");
         ChartEvent[] events = [new(10, 20, null), new(30, 40, Payloads.Fence)];
-        using JsonDocument doc = JsonDocument.Parse(LevelAssets.MusicTimingJson(score, events));
+        using var doc = JsonDocument.Parse(LevelAssets.MusicTimingJson(score, events));
         JsonElement root = doc.RootElement;
 
         Assert.Equal("$type", root.EnumerateObject().First().Name);
@@ -35,7 +35,7 @@ public class LevelAssetsTests
     [Fact]
     public void LevelDataPointsAtTheSongsResources()
     {
-        using JsonDocument doc = JsonDocument.Parse(LevelAssets.LevelDataJson(TestSongs.Get("static_bloom")));
+        using var doc = JsonDocument.Parse(LevelAssets.LevelDataJson(TestSongs.Get("static_bloom")));
         JsonElement root = doc.RootElement;
         Assert.Equal(LevelAssets.LevelDataType, root.GetProperty("$type").GetString());
         Assert.Equal("Static Bloom", root.GetProperty("songName").GetString());

@@ -12,7 +12,7 @@ public class ScoreTests
     [InlineData("Dm9", 2, 2, new[] { 0, 3, 7, 10, 14 })]
     public void ChordSymbolsParse(string symbol, int root, int bass, int[] intervals)
     {
-        Chord chord = Chord.Parse(symbol);
+        var chord = Chord.Parse(symbol);
         Assert.Equal(root, chord.Root);
         Assert.Equal(bass, chord.Bass);
         Assert.Equal(intervals, chord.Intervals);

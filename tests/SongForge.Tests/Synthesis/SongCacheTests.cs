@@ -32,7 +32,7 @@ public sealed class SongCacheTests : IDisposable
     public void ChangedScoreTextGetsItsOwnFile()
     {
         SongScore a = TestSongs.Tiny();
-        SongScore b = SongScore.Parse(TestSongs.TinyScoreJson() + " ", "test_tone");
+        var b = SongScore.Parse(TestSongs.TinyScoreJson() + " ", "test_tone");
         Assert.NotEqual(SongCache.CacheFileName(a), SongCache.CacheFileName(b));
         Assert.Equal(SongCache.CacheFileName(a), SongCache.CacheFileName(TestSongs.Tiny()));
     }

@@ -15,7 +15,7 @@ public static class AudioManager
     private static AudioManagerBehaviour? audioManagerBehaviour;
 
     /// <summary>Announced after every change of the mute state; read <see cref="IsMuted"/> in the handler.</summary>
-    public static AudioStateChangeDelegate OnAudioStateChange = () => { };
+    public static AudioStateChangeDelegate? OnAudioStateChange = () => { };
 
     [InvokeOnAppLaunch(typeof(PubSubManager))]
     public static void Initialize()
@@ -25,6 +25,9 @@ public static class AudioManager
 
     public static AudioManagerBehaviour Behaviour =>
         audioManagerBehaviour ?? throw new InvalidOperationException("AudioManager is not initialised.");
+
+    /// <summary>True once <see cref="Initialize"/> has made the behaviour (and while it lives).</summary>
+    public static bool IsInitialized => audioManagerBehaviour is { IsDestroyed: false };
 
     public static bool IsMuted => Behaviour.IsMuted;
 

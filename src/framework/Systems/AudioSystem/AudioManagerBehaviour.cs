@@ -30,7 +30,7 @@ public sealed class AudioManagerBehaviour : Behaviour
         {
             // Every step runs even when the value does not change.
             isMuted = value;
-            AudioManager.OnAudioStateChange();
+            AudioManager.OnAudioStateChange?.Invoke();
             // Mid-fade both tracks take their share of the fade at once, so neither is heard while muted and the
             // fade goes on at the right level after an unmute.
             if (fadeProgress < 1f) ApplyFadeVolumes();

@@ -28,7 +28,7 @@ public static class GameStateManager
     private static GameState currentState = GameState.None;
 
     /// <summary>Change notification; holds a no-op member so firing needs no emptiness test.</summary>
-    public static GameStateChangeDelegate OnGameStateChange = _ => { };
+    public static GameStateChangeDelegate? OnGameStateChange = _ => { };
 
     public static GameState CurrentState
     {
@@ -37,7 +37,7 @@ public static class GameStateManager
         {
             if (value == currentState) return;
             currentState = value;
-            OnGameStateChange(value);
+            OnGameStateChange?.Invoke(value);
         }
     }
 

@@ -69,6 +69,16 @@ public static class InputManager
 
     public static Vector2 GetJoystickInput() => joystickInput;
 
+    /// <summary>The game controller's left stick, −1…1 on each axis (x right, y down), zero inside the dead zone or without one.</summary>
+    public static Vector2 GetGamepadStick()
+    {
+        var stick = Input.GamepadStick;
+        return stick.Length() < GamepadDeadZone ? Vector2.Zero : stick;
+    }
+
+    /// <summary>Stick deflection below which a controller counts as at rest (sticks rarely centre exactly).</summary>
+    public const float GamepadDeadZone = 0.2f;
+
     /// <summary>Frame-to-frame move of touch 0, in percent of the screen × 100 (a full-width drag in one frame is 10000).</summary>
     public static Vector2 GetAxesDelta() => (currentAxesInput - previousAxesInput) * 100f;
 

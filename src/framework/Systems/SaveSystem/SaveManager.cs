@@ -61,6 +61,9 @@ public static class SaveManager
         store = null;
     }
 
+    /// <summary>Changes not in the save file yet; after <see cref="Flush"/>, the ones that could not be written.</summary>
+    public static int UnwrittenChanges => store?.UnwrittenChanges ?? 0;
+
     /// <summary>Blocks until every queued write is on disk.</summary>
     public static void Flush() => store?.Flush();
 

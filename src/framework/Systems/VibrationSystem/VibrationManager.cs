@@ -14,7 +14,7 @@ public static class VibrationManager
     private static bool canVibrate = true;
 
     /// <summary>Announced after every assignment of <see cref="CanVibrate"/>.</summary>
-    public static VibrationStateChangeDelegate OnVibrationStateChange = () => { };
+    public static VibrationStateChangeDelegate? OnVibrationStateChange = () => { };
 
     [InvokeOnAppLaunch(typeof(PubSubManager))]
     public static void Initialize()
@@ -28,7 +28,7 @@ public static class VibrationManager
         set
         {
             canVibrate = value;
-            OnVibrationStateChange();
+            OnVibrationStateChange?.Invoke();
             SaveManager.Save(VornikSaveKeys.IsVibrationOn, canVibrate);
         }
     }

@@ -3,6 +3,7 @@ using Chordway.Engine.Music;
 using Chordway.Engine.Splines;
 using Scripts.Game.Helpers;
 using Scripts.Game.Managers;
+using Scripts.Game.Settings;
 using Scripts.Interfaces;
 using Vornik.Scripts.Systems.GameStateSystem;
 
@@ -99,16 +100,19 @@ public sealed class PlayerBoxController : Behaviour, IManager
             LargestMusicGap = Math.Max(LargestMusicGap, Math.Abs(ahead));
             MusicSyncCount++;
         }
-        _follower.SetPercent(Math.Min(songTime / duration, LastSyncPercent));
-        MusicGap = _follower.Percent * duration - _music.StreamSeconds;
+        _follower.SetPercent(Math.Clamp(songTime / duration, 0.0, LastSyncPercent));
+        MusicGap = _follower.Percent * duration - (_music.StreamSeconds - GameSettings.AudioOffsetSeconds);
     }
 
-    /// <summary>The song time the box's place on the road is taken from.</summary>
-    private static double RoadSongTime(MusicPlayer music) => music.PlaybackSeconds;
+    /// <summary>
+    /// The song time the box's place on the road is taken from: the song clock held back by the player's audio
+    /// offset, so the ball is where the music is when the player hears it.
+    /// </summary>
+    private static double RoadSongTime(MusicPlayer music) => music.PlaybackSeconds - GameSettings.AudioOffsetSeconds;
 
     /// <summary>
-    /// Seconds the box stood ahead of the music heard (as the stream tells it) in the last frame; NaN when the box
-    /// did not follow a sounding song.
+    /// Seconds the box stood ahead of the music heard (as the stream tells it, less the audio offset) in the last
+    /// frame; NaN when the box did not follow a sounding song.
     /// </summary>
     public double MusicGap { get; private set; } = double.NaN;
 

@@ -117,6 +117,27 @@ public static class UIArt
         Triangle(new Vector2(-0.6f, 0.6f), new Vector2(0.36f, 0f), new Vector2(-0.6f, -0.6f), 0.08f),
         Box(new Vector2(0.52f, 0f), new Vector2(0.1f, 0.6f), 0.05f)));
 
+    /// <summary>A ball with a plus cut out (a ball of your colour scores).</summary>
+    public static Texture CollectHintIcon => Icon("Collect Hint Icon", Subtract(Circle(Vector2.Zero, 0.66f),
+        Union(Capsule(new Vector2(-0.3f, 0f), new Vector2(0.3f, 0f), 0.14f), Capsule(new Vector2(0f, -0.3f), new Vector2(0f, 0.3f), 0.14f))));
+
+    /// <summary>A ball with a cross cut out (a ball of another colour ends the run).</summary>
+    public static Texture CrashHintIcon => Icon("Crash Hint Icon", Subtract(Circle(Vector2.Zero, 0.66f),
+        Union(Capsule(new Vector2(-0.24f, -0.24f), new Vector2(0.24f, 0.24f), 0.14f), Capsule(new Vector2(-0.24f, 0.24f), new Vector2(0.24f, -0.24f), 0.14f))));
+
+    /// <summary>A fence: three posts under a rail (fences recolour the ball).</summary>
+    public static Texture FenceHintIcon => Icon("Fence Hint Icon", Union(
+        Box(new Vector2(0f, 0.36f), new Vector2(0.8f, 0.09f), 0.04f),
+        Box(new Vector2(-0.56f, -0.12f), new Vector2(0.09f, 0.52f), 0.04f),
+        Box(new Vector2(0f, -0.12f), new Vector2(0.09f, 0.52f), 0.04f),
+        Box(new Vector2(0.56f, -0.12f), new Vector2(0.09f, 0.52f), 0.04f)));
+
+    /// <summary>A jump arc from a ramp with an arrow head (trampolines jump the gaps).</summary>
+    public static Texture JumpHintIcon => Icon("Jump Hint Icon", Union(
+        Arc(new Vector2(0.05f, -0.42f), 0.62f, 0.13f, 25f, 160f),
+        Triangle(new Vector2(0.42f, 0.12f), new Vector2(0.82f, -0.2f), new Vector2(0.5f, -0.36f), 0.03f),
+        Box(new Vector2(-0.6f, -0.62f), new Vector2(0.26f, 0.07f), 0.03f)));
+
     /// <summary>Number of distinct colour symbols; colour index i wears symbol i.</summary>
     public const int ColourSymbolCount = 3;
 
