@@ -1,5 +1,4 @@
 using Chordway.Engine;
-using Scripts.LevelAssets;
 using Vornik.Scripts.Systems.AudioSystem;
 using Vornik.Scripts.Systems.SaveSystem;
 
@@ -169,8 +168,6 @@ public static class GameSettings
         {
             case SettingsKeys.FullScreen or SettingsKeys.FrameRateCap: ApplyDisplay(); break;
             case SettingsKeys.EffectsVolume: ApplyAudio(); break;
-            // A running level recolours at once.
-            case SettingsKeys.ColourPalette or SettingsKeys.ColourSymbols: ColourOptions.NotifyChanged(); break;
         }
         Changed?.Invoke(key);
     }

@@ -1,5 +1,3 @@
-using Scripts.Game.Helpers;
-
 namespace Scripts.Game.Settings;
 
 /// <summary>Keys of the player's settings in the store (the sound switch keeps the framework's own key).</summary>
@@ -21,8 +19,8 @@ public static class SettingsKeys
     public const string AudioOffsetMs = "AudioOffsetMs";
 
     /// <summary>int, default 0: 0 the game's own colours, 1 safe for red-green colour blindness, 2 for blue-yellow.</summary>
-    public const string ColourPalette = GameSaveKeys.ColourPalette;
+    public const string ColourPalette = "ColourPalette";
 
     /// <summary>bool, default false: a shape on each colour's balls and fences.</summary>
-    public const string ColourSymbols = GameSaveKeys.ColourSymbols;
+    public const string ColourSymbols = "ColourSymbols";
 }
