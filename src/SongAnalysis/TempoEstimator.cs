@@ -14,6 +14,9 @@ internal static class TempoEstimator
     private const double LocalWindowSeconds = 8;
     private const double LocalHopSeconds = 2;
     private const double LocalRange = 0.2;
+    private const double Spread = 0.04;
+    private const double DoubleBelowBpm = 95;
+    private const double DoubleShare = 0.5;
 
     /// <summary>Global period in frames (fractional) and how clearly the envelope repeats at it (0…1).</summary>
     public static (double Period, double Clarity) Global(float[] envelope)
@@ -25,20 +28,29 @@ internal static class TempoEstimator
         double mean = envelope.Length == 0 ? 0 : envelope.Average(v => (double)v);
         double meanSq = mean * mean;
         if (r[0] - meanSq <= 1e-12) return (fps * 60 / PriorCentreBpm, 0);
+        double[] pooled = PooledPeriodicity(envelope, maxLag);
         double bestScore = double.NegativeInfinity;
-        int best = minLag;
+        int pick = minLag;
         for (int lag = minLag; lag <= maxLag; lag++)
         {
             double bpm = fps * 60 / lag;
             double octaves = Math.Log2(bpm / PriorCentreBpm) / PriorOctaves;
             double weight = Math.Exp(-0.5 * octaves * octaves);
-            double score = weight * (r[lag] - meanSq);
+            double score = weight * pooled[lag];
             if (score > bestScore)
             {
                 bestScore = score;
-                best = lag;
+                pick = lag;
             }
         }
+        // Below 95 BPM a listener taps the double tempo when the music repeats clearly at it too (rock, pop and dance
+        // music sit at 95-190 BPM; the snare on two and four otherwise makes the two-beat lag look stronger).
+        int half = (int)Math.Round(pick / 2.0);
+        if (fps * 60 / pick < DoubleBelowBpm && half >= minLag && pooled[half] >= DoubleShare * pooled[pick]) pick = half;
+        // The period itself from the whole song's autocorrelation, at its peak near the picked lag.
+        int best = pick;
+        for (int lag = (int)(pick * (1 - Spread)); lag <= Math.Min(maxLag, (int)Math.Ceiling(pick * (1 + Spread))); lag++)
+            if (lag >= minLag && r[lag] > r[best]) best = lag;
         // How much of the envelope's variance repeats at the beat period: near 0 for noise, near 1 for a drum machine.
         return (Refine(r, best), Math.Clamp((r[best] - meanSq) / (r[0] - meanSq), 0, 1));
     }
@@ -84,6 +96,37 @@ internal static class TempoEstimator
             }
         }
         return result;
+    }
+
+    /// <summary>
+    /// How strongly the envelope repeats at each lag, summed over 8 s windows: each window's normalised
+    /// autocorrelation, widened to the best value within ±4 % so that a tempo that drifts or changes between windows
+    /// still adds up at one lag instead of splitting into peaks that its double (half the tempo) would outweigh.
+    /// </summary>
+    private static double[] PooledPeriodicity(float[] envelope, int maxLag)
+    {
+        double fps = Features.FramesPerSecond;
+        int window = Math.Min(envelope.Length, (int)(LocalWindowSeconds * fps));
+        int hop = (int)(LocalHopSeconds * fps);
+        var pooled = new double[maxLag + 1];
+        var c = new double[maxLag + 1];
+        for (int start = 0; start + window <= envelope.Length; start += hop)
+        {
+            double[] r = Autocorrelation(envelope, start, window, maxLag);
+            double mean = 0;
+            for (int i = start; i < start + window; i++) mean += envelope[i];
+            mean /= window;
+            double variance = r[0] - mean * mean;
+            if (variance <= 1e-9) continue;
+            for (int lag = 0; lag <= maxLag; lag++) c[lag] = Math.Max(0, (r[lag] - mean * mean) / variance);
+            for (int lag = 1; lag <= maxLag; lag++)
+            {
+                double widest = 0;
+                for (int k = (int)(lag * (1 - Spread)); k <= Math.Min(maxLag, (int)Math.Ceiling(lag * (1 + Spread))); k++) widest = Math.Max(widest, c[k]);
+                pooled[lag] += widest;
+            }
+        }
+        return pooled;
     }
 
     private static double[] Autocorrelation(float[] x, int start, int length, int lags)

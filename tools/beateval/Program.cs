@@ -200,9 +200,15 @@ internal static class Program
 
     private static List<double> Essentia(string script, string wav)
     {
+        // The peer is slow (seconds a song): its beats are kept beside the audio for the next score.
+        string kept = Path.ChangeExtension(wav, ".essentia");
+        if (File.Exists(kept) && File.GetLastWriteTimeUtc(kept) > File.GetLastWriteTimeUtc(wav))
+            return File.ReadAllLines(kept).Select(l => double.Parse(l, CultureInfo.InvariantCulture)).ToList();
         string raw = Path.ChangeExtension(wav, ".f32");
         if (!File.Exists(raw)) Run("sox", $"\"{wav}\" -r 44100 -c 1 -t f32 \"{raw}\"");
-        return Run("node", $"\"{script}\" \"{raw}\"");
+        List<double> beats = Run("node", $"\"{script}\" \"{raw}\"");
+        File.WriteAllLines(kept, beats.Select(b => b.ToString("0.000", CultureInfo.InvariantCulture)));
+        return beats;
     }
 
     private static List<double> Run(string tool, string arguments)

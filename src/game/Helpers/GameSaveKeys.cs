@@ -17,10 +17,4 @@ public static class GameSaveKeys
 
     /// <summary>Whether the first-run hints were shown (or skipped) once (bool).</summary>
     public const string FirstRunHintsShown = "FirstRunHintsShown";
-
-    /// <summary>The colour palette: 0 default, 1 red-green safe, 2 blue-yellow safe (int; written by the settings screen).</summary>
-    public const string ColourPalette = "ColourPalette";
-
-    /// <summary>Whether each colour's balls and fences carry their shape (bool; written by the settings screen).</summary>
-    public const string ColourSymbols = "ColourSymbols";
 }

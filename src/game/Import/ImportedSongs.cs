@@ -29,7 +29,9 @@ public static class ImportedSongs
     public const string MusicFolder = "Music";
     public const string CacheFolder = "Imported";
     private const string ClipPrefix = "imported:";
-    private const string TimingFile = "timing.json";
+    /// <summary>Changes whenever the stored charts change shape or content (stored imports are charted again).</summary>
+    private const string ChartVersion = "chart-2";
+    private const string DifficultyKey = "ImportDifficulty";
     private const string InfoFile = "song.json";
     private const string PlaybackFile = "audio.wav";
     private const int HashHexChars = 16;
@@ -80,6 +82,7 @@ public static class ImportedSongs
         // Without a window nobody has set the native loaders' log level: their notes would land on standard output.
         if (Application.IsHeadless) AudioFileDecoder.QuietNativeLog();
         Directory.CreateDirectory(MusicDirectory);
+        if (SaveManager.IsOpen) Difficulty = (ChartDifficulty)Math.Clamp(SaveManager.Load(DifficultyKey, (int)ChartDifficulty.Normal), 0, 2);
         var files = Expand(paths.Prepend(MusicDirectory)).ToList();
         if (wait)
         {
@@ -218,7 +221,7 @@ public static class ImportedSongs
             throw new AudioRejectedException($"it cannot be read ({e.Message})");
         }
         string hash = Convert.ToHexStringLower(SHA256.HashData(data))[..HashHexChars];
-        string dir = Path.Combine(CacheDirectory, $"{hash}-{SongAnalyzer.Version}");
+        string dir = Path.Combine(CacheDirectory, $"{hash}-{SongAnalyzer.Version}-{ChartVersion}");
         string infoPath = Path.Combine(dir, InfoFile);
         if (!File.Exists(infoPath))
         {
@@ -230,10 +233,14 @@ public static class ImportedSongs
             Report(file, 0.8f);
             (string name, string artist) = Tags(file);
             string clip = ClipPrefix + hash;
-            var (events, tempo) = ImportCharter.Chart(analysis, audio.SampleRate, audio.Frames, ChartDifficulty.Normal, name);
             string temp = dir + ".partial";
             Directory.CreateDirectory(temp);
-            File.WriteAllBytes(Path.Combine(temp, TimingFile), Chordway.SongForge.Charting.LevelAssets.MusicTimingJson(clip, audio.SampleRate, audio.Frames, tempo, events));
+            foreach (ChartDifficulty difficulty in Enum.GetValues<ChartDifficulty>())
+            {
+                var (events, tempo) = ImportCharter.Chart(analysis, audio.SampleRate, audio.Frames, difficulty, name);
+                File.WriteAllBytes(Path.Combine(temp, TimingFile(difficulty)),
+                    Chordway.SongForge.Charting.LevelAssets.MusicTimingJson(clip, audio.SampleRate, audio.Frames, tempo, events));
+            }
             string playback = file;
             if (AudioFiles.Sniff(data) == AudioFormat.Flac)
             {
@@ -261,7 +268,7 @@ public static class ImportedSongs
             var previous = MusicTiming.ClipResolver;
             MusicTiming.ClipResolver = name => FindClip(name) ?? previous(name);
         }
-        string timingPath = Path.Combine(dir, TimingFile);
+        string timingPath = Path.Combine(dir, TimingFile(Difficulty));
         var timing = (MusicTiming)AssetSerializer.LoadFile(timingPath, info.Name, typeof(MusicTiming));
         ArtSettings art = Art(info);
         var level = new LevelData
@@ -276,6 +283,28 @@ public static class ImportedSongs
         SongCheck.Validate(level, timingPath);
         Artists.AddOrUpdate(level, info.Artist);
         return level;
+    }
+
+    private static string TimingFile(ChartDifficulty difficulty) => $"timing-{difficulty.ToString().ToLowerInvariant()}.json";
+
+    /// <summary>How busy imported levels are (stored; Normal at first).</summary>
+    public static ChartDifficulty Difficulty { get; private set; } = ChartDifficulty.Normal;
+
+    /// <summary>Switches every imported level to another difficulty and stores the choice.</summary>
+    public static void SetDifficulty(ChartDifficulty difficulty)
+    {
+        Difficulty = difficulty;
+        if (SaveManager.IsOpen) SaveManager.Save(DifficultyKey, (int)difficulty);
+        foreach (var status in Statuses.Values)
+        {
+            if (status.Level is not { } level) continue;
+            string timingPath = Path.Combine(Path.GetDirectoryName(level.ResourcePath)!, TimingFile(difficulty));
+            var timing = (MusicTiming)AssetSerializer.LoadFile(timingPath, level.songName, typeof(MusicTiming));
+            level.musicTimingData = timing;
+            SongCheck.Validate(level, timingPath);
+        }
+        Interlocked.Increment(ref _version);
+        Log.Info($"Imported songs are charted at {difficulty} difficulty.");
     }
 
     /// <summary>Picture settings from the analysis: faster songs get the road and sun motifs and warmer accents.</summary>
@@ -350,6 +379,7 @@ public static class ImportedSongs
     {
         Statuses.Clear();
         Clips.Clear();
+        Difficulty = ChartDifficulty.Normal;
         _watcher?.Dispose();
         _watcher = null;
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Chordway.Engine.UI;
 using Scripts.UI;
 using Scripts.UI.Art;
+using Chordway.SongForge.Charting;
 
 namespace Scripts.Game.Import;
 
@@ -18,6 +19,8 @@ public sealed class MyMusicPanel : Behaviour
     [SerializeField] internal SongListsUIPanel? _songs;
     [SerializeField] internal Transform? _listParent;
 
+    private readonly Dictionary<ChartDifficulty, Button> _difficulties = new();
+    private GameObject? _difficultyRow;
     private readonly Dictionary<string, (GameObject Row, Image Bar, Text Line)> _rows = new(StringComparer.Ordinal);
     private readonly HashSet<string> _listed = new(StringComparer.Ordinal);
     private int _seen = -1;
@@ -41,6 +44,14 @@ public sealed class MyMusicPanel : Behaviour
     private void Refresh(bool myMusic)
     {
         var statuses = ImportedSongs.All;
+        if (_difficultyRow is null && _listParent is not null) _difficultyRow = BuildDifficultyRow();
+        if (_difficultyRow is not null)
+        {
+            _difficultyRow.SetActive(myMusic && statuses.Count > 0);
+            _difficultyRow.Transform.SetAsFirstSibling();
+            foreach (var (difficulty, button) in _difficulties)
+                NeonWidgets.Restyle(button, difficulty == ImportedSongs.Difficulty ? ButtonStyle.Selected : ButtonStyle.Secondary);
+        }
         foreach (var status in statuses)
         {
             if (status.Level is { } level)
@@ -63,6 +74,28 @@ public sealed class MyMusicPanel : Behaviour
             row.Line.color = status.Problem is null ? NeonPalette.TextMain : NeonPalette.Danger;
         }
         foreach (string gone in _rows.Keys.Where(file => statuses.All(s => s.File != file)).ToList()) RemoveRow(gone);
+    }
+
+    /// <summary>Easy / Normal / Hard for every imported level: how many collectibles the charts place.</summary>
+    private GameObject BuildDifficultyRow()
+    {
+        var card = NeonWidgets.Card(_listParent!, "Import Difficulty", 30f);
+        card.RectTransform.sizeDelta = new Vector2(0f, 110f);
+        var label = NeonWidgets.Label(card.Transform, "Label", "LEVELS", 30f, NeonPalette.TextMuted, bold: true, HorizontalAlignment.Left);
+        label.characterSpacing = 3f;
+        label.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(160f, 50f), new Vector2(0f, 0.5f));
+        var size = new Vector2(190f, 70f);
+        float x = 200f;
+        foreach (ChartDifficulty difficulty in Enum.GetValues<ChartDifficulty>())
+        {
+            var button = NeonWidgets.PillButton(card.Transform, difficulty.ToString(), difficulty.ToString().ToUpperInvariant(), null,
+                ButtonStyle.Secondary, size, labelSize: 26f);
+            button.GetComponent<UIRect>()!.Place(new Vector2(0f, 0.5f), new Vector2(x, 0f), size, new Vector2(0f, 0.5f));
+            button.OnClick.AddListener(() => ImportedSongs.SetDifficulty(difficulty));
+            _difficulties[difficulty] = button;
+            x += size.X + 20f;
+        }
+        return card.GameObject;
     }
 
     private (GameObject, Image, Text) BuildRow(string file)

@@ -1,6 +1,4 @@
 using Chordway.Engine;
-using Scripts.Game.Helpers;
-using Vornik.Scripts.Systems.SaveSystem;
 
 namespace Scripts.LevelAssets;
 
@@ -52,31 +50,4 @@ public sealed class ColourPalette
         }
         return null;
     }
-}
-
-/// <summary>
-/// The player's colour options as stored by the settings screen: the palette number and whether colours carry
-/// symbols. A level reads them when it starts and again whenever <see cref="Changed"/> is raised.
-/// </summary>
-public static class ColourOptions
-{
-    /// <summary>Raised after <see cref="Set"/> stored new options.</summary>
-    public static event Action? Changed;
-
-    /// <summary>The stored palette number (0 when none was stored or the store is closed).</summary>
-    public static int Palette => SaveManager.IsOpen ? SaveManager.Load(GameSaveKeys.ColourPalette, 0) : 0;
-
-    /// <summary>Whether balls and fences carry their colour's symbol (off when none was stored).</summary>
-    public static bool Symbols => SaveManager.IsOpen && SaveManager.Load(GameSaveKeys.ColourSymbols, false);
-
-    /// <summary>Stores both options and lets a running level apply them at once.</summary>
-    public static void Set(int palette, bool symbols)
-    {
-        SaveManager.Save(GameSaveKeys.ColourPalette, palette);
-        SaveManager.Save(GameSaveKeys.ColourSymbols, symbols);
-        NotifyChanged();
-    }
-
-    /// <summary>Tells a running level that the stored options changed (for writers that store them themselves).</summary>
-    public static void NotifyChanged() => Changed?.Invoke();
 }

@@ -4,14 +4,14 @@ using Scripts.Game.Controllers.Player;
 using Scripts.Game.Controllers.Visuals;
 using Scripts.LevelAssets;
 using Scripts.UI.Art;
-using Vornik.Scripts.Systems.GameStateSystem;
+using Scripts.Game.Settings;
 
 namespace Scripts.Game.Managers;
 
 /// <summary>
 /// The player's colour options on the level: the chosen palette recolours every piece at once (the level's own
 /// copies of the ball and fence materials, the trail, the effects and the road), and colour symbols put each
-/// colour's shape on its balls and fences. Read when the level starts and again whenever they may have changed.
+/// colour's shape on its balls and fences. Read when the level starts and whenever the settings change.
 /// </summary>
 public sealed partial class ColorsManager
 {
@@ -31,27 +31,22 @@ public sealed partial class ColorsManager
     /// <summary>Whether the level shows colour symbols.</summary>
     public bool SymbolsShown => ColourSymbolBadge.Shown;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => GameSettings.Changed += OnSettingChanged;
+
+    protected override void OnDisable() => GameSettings.Changed -= OnSettingChanged;
+
+    // The settings screen (reachable from a paused level) changes the colours at once.
+    private void OnSettingChanged(string key)
     {
-        ColourOptions.Changed += ApplyColourOptions;
-        GameStateManager.OnGameStateChange += ReadOptionsOnStateChange;
+        if (key is SettingsKeys.ColourPalette or SettingsKeys.ColourSymbols) ApplyColourOptions();
     }
 
-    protected override void OnDisable()
-    {
-        ColourOptions.Changed -= ApplyColourOptions;
-        GameStateManager.OnGameStateChange -= ReadOptionsOnStateChange;
-    }
-
-    // The settings screen may have stored new options while the level waited or was paused.
-    private void ReadOptionsOnStateChange(GameState state) => ApplyColourOptions();
-
-    /// <summary>Reads the stored options and applies what changed since they were last applied.</summary>
+    /// <summary>Reads the player's colour settings and applies what changed since they were last applied.</summary>
     public void ApplyColourOptions()
     {
         OwnMaterials();
-        ColourSymbolBadge.Shown = ColourOptions.Symbols;
-        var palette = ColourOptions.Palette;
+        ColourSymbolBadge.Shown = GameSettings.ColourSymbols;
+        var palette = GameSettings.ColourPalette;
         if (palette == AppliedPalette) return;
         AppliedPalette = palette;
         if (ColourPalette.Load(palette, ColorCount) is { } colours) ApplyPalette(colours);

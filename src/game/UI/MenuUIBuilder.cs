@@ -92,6 +92,7 @@ public static class MenuUIBuilder
         var stars = BuildAchievedStars(starsHolder.Transform);
         foreach (var screen in new[] { won.Transform, lost.Transform, starsHolder.Transform }) layout.Add(layout.FitPortraitScreen(screen));
 
+        root.AddComponent<SongPreview>().songScreen = categories.GameObject;
         var controller = root.AddComponent<UIController>();
         controller._songCategories = categories.GameObject;
         controller._playModeUI = hud.GameObject;

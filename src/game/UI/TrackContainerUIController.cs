@@ -107,4 +107,15 @@ public sealed class TrackContainerUIController : Behaviour
         if (_facts is not null) _facts.text = SongFacts.Describe(data);
         if (_record is not null) _record.text = SongFacts.DescribeRecord(SongProgress.Load(data.songName));
     }
+
+    /// <summary>Marks the entry as the one chosen with the keys (a bright edge) or not.</summary>
+    public void ShowSelected(bool selected)
+    {
+        if (GetComponent<Image>() is not { } card) return;
+        _restingEdge ??= (card.outlineColor, card.outlineWidth);
+        card.outlineColor = selected ? Scripts.UI.Art.NeonPalette.Cyan : _restingEdge.Value.Colour;
+        card.outlineWidth = selected ? 5f : _restingEdge.Value.Width;
+    }
+
+    private (Color Colour, float Width)? _restingEdge;
 }

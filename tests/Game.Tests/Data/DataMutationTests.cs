@@ -6,6 +6,8 @@ using FsCheck;
 using FsCheck.Fluent;
 using Scripts.Game.Boot;
 using Scripts.LevelAssets;
+using Chordway.Storage;
+using Vornik.Scripts.Systems.SaveSystem;
 
 namespace Chordway.Tests.Data;
 
@@ -111,6 +113,10 @@ public sealed class DataMutationTests : IDisposable
             Autoplay = demo is null && song is not null,
             Demo = demo,
         };
+        // A palette is read when the player has chosen it.
+        var palette = ColourPalette.ResourcePaths.ToList().FindIndex(p => m.File.EndsWith(p + ".json", StringComparison.Ordinal));
+        using (var store = KeyValueStore.Open(Path.Combine(options.DataDir, SaveManager.DatabaseFileName), (_, _) => { }))
+            store.Save("ColourPalette", Math.Max(0, palette));
         var result = GameBootstrap.Run(options, new HeadlessHost());
         if (m.File.Contains("Screenshots Settings")) Vornik.Scripts.Systems.CreativeSystem.CreativeManager.CaptureAllScreenshots();
         return result;

@@ -67,6 +67,20 @@ public sealed class StartupTests : EngineFixture
     }
 
     [Fact]
+    public void A_damaged_save_file_set_aside_at_start_is_kept_for_the_menu()
+    {
+        File.WriteAllText(Path.Combine(_dir, SaveManager.DatabaseFileName), "not a database at all, just text");
+        PlayerNotices.TakeAll();
+
+        GameBootstrap.Prepare(new GameOptions { Headless = true, Frames = 1, DataDir = _dir, Seed = 1 });
+
+        var notice = Assert.Single(PlayerNotices.TakeAll());
+        Assert.Contains("was unreadable", notice);
+        Assert.Contains(".corrupt-", notice);
+        Assert.Single(Directory.EnumerateFiles(_dir, SaveManager.DatabaseFileName + ".corrupt-*"));
+    }
+
+    [Fact]
     public void A_song_cache_that_cannot_be_written_is_replaced_by_a_temporary_one_and_said_once()
     {
         var previous = Environment.GetEnvironmentVariable("CHORDWAY_SONG_CACHE");

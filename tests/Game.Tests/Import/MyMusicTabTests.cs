@@ -101,4 +101,28 @@ public sealed class MyMusicTabTests : MenuFixture, IClassFixture<ImportAudio>
         Assert.StartsWith("The Test Pilots  ·  ", facts);
         Assert.Contains("BPM", facts);
     }
+
+    [Fact]
+    public void The_difficulty_buttons_recharge_every_imported_level_and_the_choice_is_stored()
+    {
+        ImportedSongs.ImportNow(_audio["song.wav"]);
+        var menu = BuildMenu([.. ImportedSongs.Levels]);
+        var panel = Panel(menu);
+        Frames(2);
+        Click(panel._showMyMusic!.GameObject);
+        Frames(1);
+        var level = Assert.Single(ImportedSongs.Levels);
+        int Events() => level.musicTimingData!.GetTrackAtIndex(0).events.Count;
+        int normal = Events();
+
+        Click(Find(menu.GameObject, "Hard"));
+        Frames(1);
+        int hard = Events();
+        Click(Find(menu.GameObject, "Easy"));
+        Frames(1);
+
+        Assert.True(Events() < normal && normal < hard, $"easy {Events()}, normal {normal}, hard {hard}");
+        Assert.Equal(Chordway.SongForge.Charting.ChartDifficulty.Easy, ImportedSongs.Difficulty);
+        Assert.Equal((int)Chordway.SongForge.Charting.ChartDifficulty.Easy, Vornik.Scripts.Systems.SaveSystem.SaveManager.Load("ImportDifficulty", -1));
+    }
 }

@@ -3,10 +3,9 @@ using Scripts.Game.Controllers;
 using Scripts.Game.Controllers.BallsBox;
 using Scripts.Game.Controllers.FenceBox;
 using Scripts.Game.Controllers.Visuals;
-using Scripts.Game.Helpers;
+using Scripts.Game.Settings;
 using Scripts.Game.Managers;
 using Scripts.LevelAssets;
-using Vornik.Scripts.Systems.GameStateSystem;
 using Vornik.Scripts.Systems.SaveSystem;
 
 namespace Chordway.Tests.Game.Play;
@@ -55,23 +54,20 @@ public sealed class ColourPaletteTests : PlayFixture
     [Fact]
     public void The_stored_palette_colours_every_piece_at_the_start_and_a_change_recolours_them_at_once()
     {
-        SaveManager.Save(GameSaveKeys.ColourPalette, 1);
-        SaveManager.Save(GameSaveKeys.ColourSymbols, true);
+        SaveManager.Save(SettingsKeys.ColourPalette, 1);
+        SaveManager.Save(SettingsKeys.ColourSymbols, true);
         var sharedBall = Resources.Load<Material>("Game/Materials/Ball 0")!.GetColor(MainColor);
         LoadLevel(MixedSong());
         StartRun();
         UntilAFenceRose();
         AssertWears(Palette(1), symbols: true);
 
-        ColourOptions.Set(2, symbols: false);
+        // Changed on the settings screen while the level runs.
+        GameSettings.ColourPalette = 2;
+        GameSettings.ColourSymbols = false;
         AssertWears(Palette(2), symbols: false);
-
-        // Stored by another writer: read on the next change of the level's state.
-        SaveManager.Save(GameSaveKeys.ColourPalette, 0);
-        SaveManager.Save(GameSaveKeys.ColourSymbols, true);
-        GameStateManager.CurrentState = GameState.Menu;
-        GameStateManager.CurrentState = GameState.Game;
-        AssertWears(Palette(0), symbols: true);
+        GameSettings.ColourPalette = 0;
+        AssertWears(Palette(0), symbols: false);
         // The level coloured its own copies: the shared material asset is as it was loaded.
         Assert.Equal(sharedBall, Resources.Load<Material>("Game/Materials/Ball 0")!.GetColor(MainColor));
     }
@@ -87,13 +83,13 @@ public sealed class ColourPaletteTests : PlayFixture
                     Assert.True(Distance(palette.balls[i], palette.balls[j]) > 0.35f, $"{palette.name}: balls {i} and {j} too alike");
         }
 
-        SaveManager.Save(GameSaveKeys.ColourPalette, 7);
+        SaveManager.Save(SettingsKeys.ColourPalette, 7);
         using var log = new LogCapture();
         LoadLevel(MixedSong());
         StartRun();
         UntilAFenceRose();
         AssertWears(Palette(0), symbols: false);
-        Assert.Contains(log.Warnings, m => m.Contains("Colour palette 7 does not exist"));
+        Assert.Contains(log.Warnings, m => m.Contains("ColourPalette = 7"));
     }
 
     private void UntilAFenceRose() => Until(() => World.Current.Scenes.FindObjectsOfType<FenceController>().Count > 0, 60 * 20);

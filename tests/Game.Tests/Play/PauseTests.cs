@@ -229,4 +229,21 @@ public sealed class PauseTests : PlayFixture
         Assert.False(Screen.GameObject.ActiveSelf);
         Assert.False(Music.IsPlaying);
     }
+
+    [Fact]
+    public void Settings_opened_from_the_pause_recolour_the_level_at_once_and_back_returns_to_the_pause()
+    {
+        Playing();
+        PressKey(KeyCode.Escape);
+        Click(Screen.SettingsButton);
+        var settings = SettingsScreen.Current!;
+        Click(settings.Rows["Colours"].Increase);
+        Click(settings.Rows["Colour symbols"].Switch);
+
+        Assert.Equal(1, Get<Scripts.Game.Managers.ColorsManager>().AppliedPalette);
+        Assert.True(Get<Scripts.Game.Managers.ColorsManager>().SymbolsShown);
+        Click(settings.BackButton);
+        Assert.True(Screen.IsMenuShown);
+        Assert.Equal(PauseController.Phase.Paused, Pause.State);
+    }
 }

@@ -64,7 +64,9 @@ public sealed class PauseScreen : Behaviour
 
         var menu = NeonWidgets.Screen(Transform, "Menu");
         _menu = menu.GameObject;
-        var safe = NeonWidgets.SafeArea(menu.Transform).Transform;
+        var safeArea = NeonWidgets.SafeArea(menu.Transform);
+        LandscapeFit.Add(safeArea, CardHeight);
+        var safe = safeArea.Transform;
         var centre = new Vector2(0.5f, 0.5f);
         var c = OverlayScreen.PanelCard(safe, new Vector2(CardWidth, CardHeight), NeonPalette.Cyan).Transform;
 
@@ -100,7 +102,9 @@ public sealed class PauseScreen : Behaviour
 
         var count = NeonWidgets.Screen(Transform, "Countdown");
         _count = count.GameObject;
-        var countSafe = NeonWidgets.SafeArea(count.Transform).Transform;
+        var countArea = NeonWidgets.SafeArea(count.Transform);
+        LandscapeFit.Add(countArea, CardHeight);
+        var countSafe = countArea.Transform;
         NeonWidgets.Glow(countSafe, "Glow", centre, Vector2.Zero, CountSize * 1.6f, NeonPalette.Magenta.WithAlpha(0.22f));
         _countText = NeonWidgets.Title(countSafe, "Number", "3", CountSize, NeonPalette.TextMain);
         _countText.autoSize = false;

@@ -135,7 +135,7 @@ public sealed class CalibrationScreen : OverlayScreen
         if (_result is not null)
             _result.text = _calibration.ProposedOffsetMs is { } ms
                 ? "YOUR OFFSET  " + SettingsScreen.FormatOffset(ms)
-                : "NOW  " + SettingsScreen.FormatOffset(GameSettings.AudioOffsetMs);
+                : "CURRENT  " + SettingsScreen.FormatOffset(GameSettings.AudioOffsetMs);
         if (SaveButton is not null) SaveButton.interactable = _calibration.IsComplete;
     }
 

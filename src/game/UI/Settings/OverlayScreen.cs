@@ -70,8 +70,9 @@ public abstract class OverlayScreen : Behaviour
     {
         var veil = UIBuilder.CreateImage(Transform, "Veil", NeonPalette.BackgroundTop.WithAlpha(veilAlpha));
         veil.RectTransform.Stretch();
-        var safe = NeonWidgets.SafeArea(Transform).Transform;
-        return PanelCard(safe, size, edge).Transform;
+        var safe = NeonWidgets.SafeArea(Transform);
+        LandscapeFit.Add(safe, size.Y);
+        return PanelCard(safe.Transform, size, edge).Transform;
     }
 
     /// <summary>A centred panel card with a glowing edge (the pause screen's too).</summary>
