@@ -48,6 +48,13 @@ public static class SongClips
         }
     }
 
+    /// <summary>Songs rendered ahead and shipped with a release package (read only); looked in before the cache.</summary>
+    public static string BundledDirectory => Path.Combine(Application.AssetsPath, CacheFolder);
+
+    /// <summary>The bundled directory when it holds the song's rendering, else the cache.</summary>
+    private static string DirectoryFor(SongScore score) =>
+        File.Exists(Path.Combine(BundledDirectory, SongCache.CacheFileName(score))) ? BundledDirectory : CacheDirectory;
+
     /// <summary>Reads every score and makes the timing layer resolve clip names through them.</summary>
     public static void Register()
     {
@@ -77,7 +84,7 @@ public static class SongClips
         if (Clips.TryGetValue(name, out var clip)) return clip;
         if (!Scores.TryGetValue(name, out var score)) return Import.ImportedSongs.FindClip(name);
         clip = new AudioClip(name, score.SampleRate, 2, score.LengthSamples,
-            ensureFile: () => SongCache.EnsureRendered(score, CacheDirectory));
+            ensureFile: () => SongCache.EnsureRendered(score, DirectoryFor(score)));
         Clips[name] = clip;
         return clip;
     }
@@ -98,7 +105,7 @@ public static class SongClips
         progress(1f);
     });
 
-    private static bool IsRendered(SongScore score) => File.Exists(Path.Combine(CacheDirectory, SongCache.CacheFileName(score)));
+    private static bool IsRendered(SongScore score) => File.Exists(Path.Combine(DirectoryFor(score), SongCache.CacheFileName(score)));
 
     private sealed class Progress(Action<float> report) : IProgress<float>
     {
