@@ -92,16 +92,26 @@ public static class SongClips
     /// <summary>True when some song has no rendered file in the cache yet.</summary>
     public static bool AnyMissing => Scores.Values.Any(s => !IsRendered(s));
 
-    /// <summary>Renders every song that is not cached yet, reporting overall progress 0…1.</summary>
+    /// <summary>
+    /// Renders every song that is not cached yet, all at once (each render also spreads its own work over the
+    /// cores, but has stretches that use one), reporting overall progress 0…1.
+    /// </summary>
     public static Task RenderMissing(Action<float> progress) => Task.Run(() =>
     {
         var missing = Scores.Values.Where(s => !IsRendered(s)).ToList();
-        for (var i = 0; i < missing.Count; i++)
+        var done = new float[missing.Count];
+        var directory = CacheDirectory;
+        Parallel.For(0, missing.Count, i =>
         {
-            var index = i;
-            SongCache.EnsureRendered(missing[i], CacheDirectory, new Progress(p => progress((index + p) / missing.Count)));
+            SongCache.EnsureRendered(missing[i], directory, new Progress(p =>
+            {
+                Volatile.Write(ref done[i], p);
+                var sum = 0f;
+                for (var k = 0; k < done.Length; k++) sum += Volatile.Read(ref done[k]);
+                progress(sum / done.Length);
+            }));
             Log.Info($"Rendered song \"{missing[i].ClipName}\"");
-        }
+        });
         progress(1f);
     });
 
