@@ -26,25 +26,42 @@ public class LevelFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
+        (_host, _run, _dataDir) = Boot();
+        // Into the level, past its first moments.
+        _host.RunFrames(120);
+    }
+
+    /// <summary>
+    /// A headless game on the longest shipped song, booted as the command line boots it, run until the bot has
+    /// started the level.
+    /// </summary>
+    internal static (HeadlessHost Host, LevelRun Run, string DataDir) Boot()
+    {
         Log.MinimumLevel = LogLevel.Error;
         NativeLog.MinimumLevel = LogLevel.Error;
         World.Reset();
-        _dataDir = Directory.CreateTempSubdirectory("chordway-bench-").FullName;
+        var dataDir = Directory.CreateTempSubdirectory("chordway-bench-").FullName;
         Scripts.Game.Audio.SongClips.Register();
         var song = SongLibrary.Songs.MaxBy(s => s.musicTimingData!.SourceClip.Samples)?.songName
             ?? throw new InvalidOperationException("No shipped song: set CHORDWAY_SONG_CACHE to rendered songs.");
-        var options = new GameOptions { Headless = true, Song = song, Autoplay = true, Seed = 1, DataDir = _dataDir };
-        _host = new HeadlessHost();
+        var options = new GameOptions { Headless = true, Song = song, Autoplay = true, Seed = 1, DataDir = dataDir };
+        var host = new HeadlessHost();
+        LevelRun? run = null;
         GameBootstrap.Prepare(options);
-        _host.Started += () =>
+        host.Started += () =>
         {
-            GameBootstrap.Launch(_host);
-            _run = LevelRun.Create(options, _host)!;
+            GameBootstrap.Launch(host);
+            run = LevelRun.Create(options, host)!;
         };
-        _host.Run(new RunLimits { Until = () => GameStateManager.CurrentState == GameState.Game, Frames = 60 * 30 });
+        UntilPlaying(host);
+        return (host, run!, dataDir);
+    }
+
+    /// <summary>Runs until the level is being played (the bot touches once it is ready).</summary>
+    internal static void UntilPlaying(HeadlessHost host)
+    {
+        host.Run(new RunLimits { Until = () => GameStateManager.CurrentState == GameState.Game, Frames = 60 * 30 });
         if (GameStateManager.CurrentState != GameState.Game) throw new InvalidOperationException("The level did not start.");
-        // Into the level, past its first moments.
-        _host.RunFrames(120);
     }
 
     [Benchmark(OperationsPerInvoke = FramesPerRun, Description = "headless level frame, longest shipped song, autoplay")]

@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using Chordway.Engine.Audio;
 using Chordway.SongForge.Scores;
 using Chordway.SongForge.Synthesis;
 
@@ -13,8 +13,6 @@ public static class SongRenderer
     /// <summary>Channels of the rendered audio.</summary>
     public const int Channels = 2;
 
-    private const int BitsPerSample = 16;
-    private const int WavHeaderBytes = 44;
 
     /// <summary>Renders the whole song: interleaved left/right samples, exactly <see cref="SongScore.LengthSamples"/> × 2 values.</summary>
     public static short[] Render(SongScore score, IProgress<float>? progress = null) =>
@@ -37,32 +35,6 @@ public static class SongRenderer
     }
 
     /// <summary>Writes interleaved samples (stereo unless said otherwise) as a WAV stream.</summary>
-    public static void WriteWav(Stream stream, ReadOnlySpan<short> samples, int sampleRate, int channels = Channels)
-    {
-        int dataBytes = samples.Length * sizeof(short);
-        Span<byte> header = stackalloc byte[WavHeaderBytes];
-        "RIFF"u8.CopyTo(header);
-        BinaryPrimitives.WriteInt32LittleEndian(header[4..], WavHeaderBytes - 8 + dataBytes);
-        "WAVE"u8.CopyTo(header[8..]);
-        "fmt "u8.CopyTo(header[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(header[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(header[20..], 1); // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(header[22..], (short)channels);
-        BinaryPrimitives.WriteInt32LittleEndian(header[24..], sampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(header[28..], sampleRate * channels * BitsPerSample / 8);
-        BinaryPrimitives.WriteInt16LittleEndian(header[32..], (short)(channels * BitsPerSample / 8));
-        BinaryPrimitives.WriteInt16LittleEndian(header[34..], BitsPerSample);
-        "data"u8.CopyTo(header[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(header[40..], dataBytes);
-        stream.Write(header);
-
-        byte[] chunk = new byte[64 * 1024];
-        int perChunk = chunk.Length / sizeof(short);
-        for (int offset = 0; offset < samples.Length; offset += perChunk)
-        {
-            int n = Math.Min(perChunk, samples.Length - offset);
-            for (int i = 0; i < n; i++) BinaryPrimitives.WriteInt16LittleEndian(chunk.AsSpan(i * 2), samples[offset + i]);
-            stream.Write(chunk, 0, n * sizeof(short));
-        }
-    }
+    public static void WriteWav(Stream stream, ReadOnlySpan<short> samples, int sampleRate, int channels = Channels) =>
+        WavFile.Write(stream, samples, sampleRate, channels);
 }

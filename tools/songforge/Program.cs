@@ -28,6 +28,8 @@ internal static class Program
                     return Chart(root, songsDir);
                 case "render":
                     return Render(songsDir, args.Skip(1).ToArray());
+                case "cache":
+                    return Cache(songsDir, args.Skip(1).ToArray());
                 case "stats":
                     return Stats(songsDir);
                 case "levels":
@@ -48,6 +50,7 @@ internal static class Program
     {
         Console.Error.WriteLine("usage: songforge chart                   write timing, level data and pictures of every song");
         Console.Error.WriteLine("       songforge render <clip|all> <dir>  render songs to <dir>/<clip>.wav");
+        Console.Error.WriteLine("       songforge cache <dir>             render every song into <dir> as the game's song cache names it");
         Console.Error.WriteLine("       songforge stats                   print chart statistics");
         Console.Error.WriteLine("       songforge levels <clip> [section…] print mix and per-instrument levels of sections");
     }
@@ -80,6 +83,18 @@ internal static class Program
             SongRenderer.WriteWav(score, path);
             Console.WriteLine($"{score.ClipName}: {score.LengthSeconds:0.0} s rendered in {watch.Elapsed.TotalSeconds:0.00} s -> {path}");
         }
+        return 0;
+    }
+
+    private static int Cache(string songsDir, string[] args)
+    {
+        if (args.Length < 1)
+        {
+            PrintUsage();
+            return 2;
+        }
+        foreach (SongScore score in SongScore.LoadAll(songsDir))
+            Console.WriteLine($"{score.ClipName}: {SongCache.EnsureRendered(score, args[0])}");
         return 0;
     }
 

@@ -23,6 +23,7 @@ public sealed class WindowHost : Host
     private readonly Stopwatch _pace = new();
     // Refilled every frame.
     private readonly InputFrame _input = new();
+    private readonly List<IScreenOverlay> _overlays = new();
 
     public WindowHost(bool fullScreen = false) => _startFullScreen = fullScreen;
 
@@ -201,7 +202,11 @@ public sealed class WindowHost : Host
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         var dest = new Rectangle(0, 0, Display.WindowWidth, Display.WindowHeight);
         DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        foreach (var overlay in ScreenOverlays.All.ToArray()) overlay.DrawOverlay(Display.WindowWidth, Display.WindowHeight);
+        // A snapshot, reused: an overlay may add or remove overlays while drawing.
+        _overlays.Clear();
+        _overlays.AddRange(ScreenOverlays.All);
+        foreach (var overlay in _overlays) overlay.DrawOverlay(Display.WindowWidth, Display.WindowHeight);
+        _overlays.Clear();
         EndDrawing();
 
         if (PendingShot is { } shot)

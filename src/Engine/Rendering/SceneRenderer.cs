@@ -135,7 +135,8 @@ public static class SceneRenderer
                 break;
         }
         var transform = Matrix4x4.Transpose(world);
-        foreach (var part in mesh.Gpu.Parts) part.Draw(program.RaylibMaterial, transform);
+        var parts = mesh.Gpu.Parts;
+        for (var i = 0; i < parts.Count; i++) parts[i].Draw(program.RaylibMaterial, transform);
         Rlgl.DisableBackfaceCulling();
     }
 

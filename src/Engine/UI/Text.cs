@@ -89,6 +89,27 @@ public sealed class Text : Graphic
     /// <summary>The largest size from <see cref="minFontSize"/> to <see cref="fontSize"/> whose layout fits <paramref name="box"/>.</summary>
     internal float ResolveFontSize(Vector2 box, ITextMetrics metrics)
     {
+        // Frames of an unchanged label reuse the size found last time.
+        var key = new SizeKey(text, box, metrics, fontSize, minFontSize, autoSize, wordWrap, lineSpacing, characterSpacing);
+        if (_sizeKey == key) return _resolvedSize;
+        _resolvedSize = SearchFontSize(box, metrics);
+        _sizeKey = key;
+        return _resolvedSize;
+    }
+
+    private SizeKey? _sizeKey;
+    private float _resolvedSize;
+    private LayoutKey? _layoutKey;
+    private TextBlock? _layout;
+
+    // What a size and a layout depend on: while these stay the same, so do the size and the lines.
+    private readonly record struct SizeKey(string Text, Vector2 Box, ITextMetrics Metrics, float FontSize, float MinFontSize,
+        bool AutoSize, bool WordWrap, float LineSpacing, float CharacterSpacing);
+
+    private readonly record struct LayoutKey(string Text, float Size, float Width, bool WordWrap, float LineSpacing, float Spacing, ITextMetrics Font);
+
+    private float SearchFontSize(Vector2 box, ITextMetrics metrics)
+    {
         if (!autoSize || Fits(fontSize, box, metrics)) return fontSize;
         float low = MathF.Min(minFontSize, fontSize), high = fontSize;
         if (!Fits(low, box, metrics)) return low;
@@ -130,7 +151,13 @@ public sealed class Text : Graphic
         var font = UIFonts.Get(bold, UIFonts.SizeFor(rasterSize));
         var window = frame.Window;
         var spacing = characterSpacing * unit;
-        var block = TextLayout.Layout(text, drawSize, window.Width, wordWrap, lineSpacing, spacing, font);
+        var key = new LayoutKey(text, drawSize, window.Width, wordWrap, lineSpacing, spacing, font);
+        if (_layout is null || _layoutKey != key)
+        {
+            _layout = TextLayout.Layout(text, drawSize, window.Width, wordWrap, lineSpacing, spacing, font);
+            _layoutKey = key;
+        }
+        var block = _layout;
         renderer.DrawText(font, block, window, new TextStyle
         {
             Size = drawSize,

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using Chordway.Engine;
 using Chordway.Engine.Audio;
 
@@ -20,8 +19,6 @@ public static class ClickSound
     private const string ClipName = "UI Click";
     private const int SampleRate = 44100;
     private const int Channels = 1;
-    private const int BitsPerSample = 16;
-    private const int WavHeaderBytes = 44;
 
     private const float DurationSeconds = 0.045f;
     private const float StartFrequency = 2300f;
@@ -50,7 +47,7 @@ public static class ClickSound
         Directory.CreateDirectory(CacheDirectory);
         // Written beside and moved into place, so a half-written file is never picked up.
         var temporary = path + "." + Environment.ProcessId + ".tmp";
-        using (var stream = File.Create(temporary)) WriteWav(stream, Synthesize());
+        using (var stream = File.Create(temporary)) WavFile.Write(stream, Synthesize(), SampleRate, Channels);
         File.Move(temporary, path, overwrite: true);
         return path;
     }
@@ -74,32 +71,5 @@ public static class ClickSound
             samples[i] = Peak * attack * decay * tail * (float)Math.Sin(phase);
         }
         return samples;
-    }
-
-    /// <summary>Writes mono samples as a 16-bit PCM WAV stream.</summary>
-    public static void WriteWav(Stream stream, ReadOnlySpan<float> samples)
-    {
-        var dataBytes = samples.Length * sizeof(short);
-        var bytes = new byte[WavHeaderBytes + dataBytes];
-        var header = bytes.AsSpan();
-        "RIFF"u8.CopyTo(header);
-        BinaryPrimitives.WriteInt32LittleEndian(header[4..], WavHeaderBytes - 8 + dataBytes);
-        "WAVE"u8.CopyTo(header[8..]);
-        "fmt "u8.CopyTo(header[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(header[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(header[20..], 1); // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(header[22..], Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(header[24..], SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(header[28..], SampleRate * Channels * BitsPerSample / 8);
-        BinaryPrimitives.WriteInt16LittleEndian(header[32..], Channels * BitsPerSample / 8);
-        BinaryPrimitives.WriteInt16LittleEndian(header[34..], BitsPerSample);
-        "data"u8.CopyTo(header[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(header[40..], dataBytes);
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var value = (short)Math.Round(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-            BinaryPrimitives.WriteInt16LittleEndian(header[(WavHeaderBytes + i * 2)..], value);
-        }
-        stream.Write(bytes);
     }
 }

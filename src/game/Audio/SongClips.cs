@@ -48,6 +48,13 @@ public static class SongClips
         }
     }
 
+    /// <summary>Songs rendered ahead and shipped with a release package (read only); looked in before the cache.</summary>
+    public static string BundledDirectory => Path.Combine(Application.AssetsPath, CacheFolder);
+
+    /// <summary>The bundled directory when it holds the song's rendering, else the cache.</summary>
+    private static string DirectoryFor(SongScore score) =>
+        File.Exists(Path.Combine(BundledDirectory, SongCache.CacheFileName(score))) ? BundledDirectory : CacheDirectory;
+
     /// <summary>Reads every score and makes the timing layer resolve clip names through them.</summary>
     public static void Register()
     {
@@ -77,7 +84,7 @@ public static class SongClips
         if (Clips.TryGetValue(name, out var clip)) return clip;
         if (!Scores.TryGetValue(name, out var score)) return Import.ImportedSongs.FindClip(name);
         clip = new AudioClip(name, score.SampleRate, 2, score.LengthSamples,
-            ensureFile: () => SongCache.EnsureRendered(score, CacheDirectory));
+            ensureFile: () => SongCache.EnsureRendered(score, DirectoryFor(score)));
         Clips[name] = clip;
         return clip;
     }
@@ -85,20 +92,30 @@ public static class SongClips
     /// <summary>True when some song has no rendered file in the cache yet.</summary>
     public static bool AnyMissing => Scores.Values.Any(s => !IsRendered(s));
 
-    /// <summary>Renders every song that is not cached yet, reporting overall progress 0…1.</summary>
+    /// <summary>
+    /// Renders every song that is not cached yet, all at once (each render also spreads its own work over the
+    /// cores, but has stretches that use one), reporting overall progress 0…1.
+    /// </summary>
     public static Task RenderMissing(Action<float> progress) => Task.Run(() =>
     {
         var missing = Scores.Values.Where(s => !IsRendered(s)).ToList();
-        for (var i = 0; i < missing.Count; i++)
+        var done = new float[missing.Count];
+        var directory = CacheDirectory;
+        Parallel.For(0, missing.Count, i =>
         {
-            var index = i;
-            SongCache.EnsureRendered(missing[i], CacheDirectory, new Progress(p => progress((index + p) / missing.Count)));
+            SongCache.EnsureRendered(missing[i], directory, new Progress(p =>
+            {
+                Volatile.Write(ref done[i], p);
+                var sum = 0f;
+                for (var k = 0; k < done.Length; k++) sum += Volatile.Read(ref done[k]);
+                progress(sum / done.Length);
+            }));
             Log.Info($"Rendered song \"{missing[i].ClipName}\"");
-        }
+        });
         progress(1f);
     });
 
-    private static bool IsRendered(SongScore score) => File.Exists(Path.Combine(CacheDirectory, SongCache.CacheFileName(score)));
+    private static bool IsRendered(SongScore score) => File.Exists(Path.Combine(DirectoryFor(score), SongCache.CacheFileName(score)));
 
     private sealed class Progress(Action<float> report) : IProgress<float>
     {

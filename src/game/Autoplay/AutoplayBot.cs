@@ -212,6 +212,7 @@ public sealed class AutoplayBot
         var seen = _seen;
         seen.Clear();
         var now = Time.RealElapsed;
+        ForgetOldSightings(now);
         World.Current.Scenes.CollectBehaviours(_balls);
         foreach (var ball in _balls)
         {
@@ -252,6 +253,22 @@ public sealed class AutoplayBot
         _lastSeen[go] = (local, now);
         return predicted;
     }
+
+    // What was seen long ago is of no use to a prediction: forgetting it lets the objects of a finished level go.
+    private void ForgetOldSightings(double now)
+    {
+        if (now - _lastForget < ForgetEverySeconds) return;
+        _lastForget = now;
+        _forgotten.Clear();
+        foreach (var (go, seen) in _lastSeen)
+            if (go.IsDestroyed || now - seen.Time > ForgetEverySeconds) _forgotten.Add(go);
+        foreach (var go in _forgotten) _lastSeen.Remove(go);
+        _forgotten.Clear();
+    }
+
+    private const double ForgetEverySeconds = 1.0;
+    private readonly List<GameObject> _forgotten = new();
+    private double _lastForget;
 
     private List<Row> Rows(List<Seen> items, Color? myColor)
     {

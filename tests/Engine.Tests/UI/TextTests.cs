@@ -80,6 +80,27 @@ public class TextTests
     }
 
     [Fact]
+    public void An_auto_sized_label_sizes_again_when_its_text_or_its_box_changes()
+    {
+        using var ui = new UIFixture(1080, 1920);
+        var label = UIBuilder.CreateText(ui.Canvas.Transform, "Score", "12", 100f, Color.White);
+        label.autoSize = true;
+        label.minFontSize = 10f;
+        UIFixture.PlaceTopLeft(label.RectTransform, 0, 0, 400, 120);
+        Assert.Equal(100f, label.ResolvedFontSize);
+
+        label.SetText("1234567890");
+        var longer = label.ResolvedFontSize;
+        Assert.True(longer < 100f, $"{longer}");
+        Assert.True(label.GetLayout().Width <= 400f);
+
+        UIFixture.PlaceTopLeft(label.RectTransform, 0, 0, 200, 120);
+        Assert.True(label.ResolvedFontSize < longer, $"{label.ResolvedFontSize} in the narrower box, {longer} before");
+        label.SetText("12");
+        Assert.Equal(100f, label.ResolvedFontSize);
+    }
+
+    [Fact]
     public void Auto_size_stops_at_the_minimum()
     {
         using var ui = new UIFixture(1080, 1920);

@@ -117,8 +117,8 @@ public static class InputManager
             touchStartPosition = touch.Position;
             return;
         }
-        foreach (var t in Input.Touches)
-            if (t.FingerId == lastJoystickTouchFingerId) touch = t;
+        for (var i = 0; i < Input.TouchCount; i++)
+            if (Input.GetTouch(i).FingerId == lastJoystickTouchFingerId) touch = Input.GetTouch(i);
         if (touch.Phase is TouchPhase.Canceled or TouchPhase.Ended)
         {
             lastJoystickTouchFingerId = -1;
@@ -151,11 +151,13 @@ public static class InputManager
         }
     }
 
+    private static readonly KeyEventType[] KeyEventTypes = [KeyEventType.KeyDown, KeyEventType.KeyHold, KeyEventType.KeyUp];
+
     internal static void CheckActionsList()
     {
         // Collect first, invoke after the scan, so callbacks may change subscriptions or unload scenes.
         Action? combined = null;
-        foreach (var type in new[] { KeyEventType.KeyDown, KeyEventType.KeyHold, KeyEventType.KeyUp })
+        foreach (var type in KeyEventTypes)
         {
             var inner = inputSubscribers[type];
             if (inner.Count == 0) continue;
