@@ -59,7 +59,7 @@ public static class MenuUIBuilder
     private const float WonCardTop = 440f;
     private const float WonCardHeight = 1340f;
     private const float LostCardTop = 500f;
-    private const float LostCardHeight = 1100f;
+    private const float LostCardHeight = 1120f;
 
     /// <summary>Creates the root (active, so it builds its song list at once) and returns its controller.</summary>
     public static UIController Build()
@@ -90,7 +90,8 @@ public static class MenuUIBuilder
         // The stars row sits in the end panels' cards, so it shrinks with them in a wide window.
         var starsHolder = NeonWidgets.Screen(root.Transform, "Achieved Stars Holder");
         var stars = BuildAchievedStars(starsHolder.Transform);
-        foreach (var screen in new[] { won.Transform, lost.Transform, starsHolder.Transform }) layout.Add(layout.FitPortraitScreen(screen));
+        // The panels' veils keep covering the whole window; their cards shrink with the stars row.
+        foreach (var screen in new[] { PanelSafeArea(won.Transform), PanelSafeArea(lost.Transform), starsHolder.Transform }) layout.Add(layout.FitPortraitScreen(screen));
 
         root.AddComponent<SongPreview>().songScreen = categories.GameObject;
         var controller = root.AddComponent<UIController>();
@@ -104,6 +105,8 @@ public static class MenuUIBuilder
         root.SetActive(true);
         return controller;
     }
+
+    private static Transform PanelSafeArea(Transform panel) => panel.Children.First(c => c.GameObject.Name == "Safe Area");
 
     private static void BuildBackdrop(Transform parent)
     {
@@ -453,7 +456,7 @@ public static class MenuUIBuilder
         var percent = Stat(card, "Percent", "ROAD", 190f, NeonPalette.Cyan);
         AddRunSummary(card, 664f, percent);
 
-        var column = UIBuilder.CreateElement(card, "Buttons").Place(TopCentre, new Vector2(0f, 750f), new Vector2(660f, 0f));
+        var column = UIBuilder.CreateElement(card, "Buttons").Place(TopCentre, new Vector2(0f, 770f), new Vector2(660f, 0f));
         var stack = column.GameObject.AddComponent<StackLayout>();
         stack.spacing = ButtonGap;
         stack.stretchChildren = true;

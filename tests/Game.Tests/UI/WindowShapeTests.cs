@@ -75,5 +75,8 @@ public sealed class WindowShapeTests : MenuFixture
         Assert.True(card.Top >= 0 && card.Bottom <= 800, $"card {card} outside an 800 px window");
         Assert.True(card.Intersect(stars) == stars, $"stars {stars} outside the card {card}");
         Assert.True(card.Intersect(At(menu._wonUiPanel.GameObject, "Home Button")) == At(menu._wonUiPanel.GameObject, "Home Button"));
+        // The veil behind the card still darkens the whole window.
+        var veil = At(menu._wonUiPanel.GameObject, "Veil");
+        Assert.True(veil.Left <= 0.5f && veil.Top <= 0.5f && veil.Right >= 1399.5f && veil.Bottom >= 799.5f, $"veil {veil}");
     }
 }
