@@ -36,10 +36,11 @@ public sealed class MusicPlayer : Behaviour
     public double PlaybackSeconds => _clock.Position;
 
     /// <summary>
-    /// What the stream alone says has sounded by now, before the clock smooths it; the song clock while silent.
+    /// What the stream alone says has sounded by now, before the clock smooths it; the song clock while silent (no
+    /// stream, or one that has run out before the clock reached the song's end).
     /// <c>PlaybackSeconds - StreamSeconds</c> is how far the clock is off the heard music.
     /// </summary>
-    public double StreamSeconds => _stream is null ? _clock.Position : _clock.Audible;
+    public double StreamSeconds => _stream is { IsPlaying: true } ? _clock.Audible : _clock.Position;
 
     /// <summary>True when the song streams through an audio device.</summary>
     public bool IsAudible => _stream is not null;

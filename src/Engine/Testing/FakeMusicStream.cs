@@ -45,7 +45,7 @@ public sealed class FakeMusicStream : IMusicStream
     public int Starts { get; private set; }
 
     /// <summary>Seconds of the song that have sounded by now.</summary>
-    public double Heard => Math.Min(_length, Math.Max(_segmentAt, Mixer - Latency));
+    public double Heard => Math.Min(_length, Math.Max(_segmentAt, Taken - Latency));
 
     /// <summary>Seconds of the song sounded since the latest start.</summary>
     public double SoundingFor => Heard - _segmentAt;
@@ -58,7 +58,10 @@ public sealed class FakeMusicStream : IMusicStream
     private double Unstalled => _segmentAt + Math.Max(0, Now - _segmentStart - StartDelay);
 
     /// <summary>Seconds of the song the mixer has taken by now.</summary>
-    private double Mixer
+    private double Mixer => Math.Min(Taken, _length);
+
+    // Where the mixer would be by now if the song went on past its end (what it took last still sounds after it).
+    private double Taken
     {
         get
         {
@@ -66,7 +69,7 @@ public sealed class FakeMusicStream : IMusicStream
             var position = Unstalled;
             if (Stall is { } stall && position > stall.At && _segmentAt <= stall.At)
                 position = Math.Max(stall.At, position - Math.Min(stall.Seconds, position - stall.At));
-            return Math.Min(position, _length);
+            return position;
         }
     }
 

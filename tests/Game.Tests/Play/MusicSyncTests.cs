@@ -1,15 +1,15 @@
-using Chordway.Engine;
 using Chordway.Engine.Music;
 using Chordway.Engine.Testing;
 using Scripts.Game.Autoplay;
 using Scripts.Game.Managers;
+using Scripts.UI.Pause;
 using Vornik.Scripts.Systems.GameStateSystem;
 
 namespace Chordway.Tests.Game.Play;
 
 /// <summary>
 /// Whole levels heard through pretend devices that report their position coarsely, in bunches, late or with a
-/// stall: the ball must stay with what sounds, through a loss and a continue.
+/// stall: the ball must stay with what sounds, through a loss, a continue and a pause.
 /// </summary>
 public sealed class MusicSyncTests : PlayFixture
 {
@@ -28,8 +28,9 @@ public sealed class MusicSyncTests : PlayFixture
     };
 
     /// <summary>
-    /// Gaps between the ball's place on the road, as song time, and what sounds, over frames in play: in the frame
-    /// the song begins to sound (after a start or a continue), while the device stalls and a moment after, and else.
+    /// Gaps between the ball's place on the road, as song time, and what sounds, over frames in play: in the first
+    /// tenth of a second the song sounds again (after a start, a continue or a pause: the clock is still learning when
+    /// the stream's steps happen), while the device stalls and a moment after, and else.
     /// </summary>
     private sealed class GapProbe(Func<FakeMusicStream?> stream)
     {
@@ -39,7 +40,7 @@ public sealed class MusicSyncTests : PlayFixture
         {
             if (GameStateManager.CurrentState != GameState.Game || stream() is not { IsPlaying: true } s) return;
             var gap = Math.Abs(Follower.Percent * Get<LevelDataManager>().Duration - s.Heard);
-            var list = s.SoundingFor < HeadlessHost.DefaultStep ? Onset : s.InStall(after: 0.1) ? Stalled : Steady;
+            var list = s.SoundingFor < 0.1 ? Onset : s.InStall(after: 0.1) ? Stalled : Steady;
             list.Add(gap);
         }
 
@@ -51,7 +52,7 @@ public sealed class MusicSyncTests : PlayFixture
     [InlineData("bunched")]
     [InlineData("late")]
     [InlineData("stall")]
-    public void The_ball_stays_with_what_sounds_through_a_loss_and_a_continue(string kind)
+    public void The_ball_stays_with_what_sounds_through_a_loss_a_continue_and_a_pause(string kind)
     {
         MusicPlayer.StreamFactory = timing => _stream = Device(kind, timing.SourceClip.Length);
         LoadLevel(Song(64, new (int, string?)[] { (6, "FenceRandom") }
@@ -67,10 +68,18 @@ public sealed class MusicSyncTests : PlayFixture
         LevelManager.Continue();
         var bot = new AutoplayBot(new ScriptTouchDriver(Script));
         Host.BeforeFrame += bot.BeforeFrame;
+        // Later the player pauses for a second and resumes; the count-in leads back into play.
+        Until(() => Music.PlaybackSeconds > 18, 60 * 30);
+        var pause = PauseController.Current!;
+        pause.Pause();
+        Assert.Equal(PauseController.Phase.Paused, pause.State);
+        Frames(60);
+        pause.Resume();
+        Until(() => pause.State == PauseController.Phase.Running, 60 * 10);
         Until(() => GameStateManager.CurrentState is GameState.LevelComplete, 60 * 60);
 
         Assert.Single(States, s => s == GameState.LevelFailed);
-        Assert.Equal(startsBeforeContinue + 1, _stream.Starts);
+        Assert.Equal(startsBeforeContinue + 2, _stream.Starts);
         Assert.True(probe.Steady.Count > 60 * 25, $"{probe.Steady.Count} frames measured");
         var played = probe.Steady.Concat(probe.Onset).ToList();
         Console.WriteLine($"{kind}: ball vs heard p50 {GapProbe.Percentile(played, 0.5) * 1000:0.000} ms, p99 {GapProbe.Percentile(played, 0.99) * 1000:0.000} ms,"

@@ -102,16 +102,14 @@ public sealed class PauseScreen : Behaviour
 
         var count = NeonWidgets.Screen(Transform, "Countdown");
         _count = count.GameObject;
-        var countArea = NeonWidgets.SafeArea(count.Transform);
-        LandscapeFit.Add(countArea, CardHeight);
-        var countSafe = countArea.Transform;
+        var countSafe = NeonWidgets.SafeArea(count.Transform).Transform;
         NeonWidgets.Glow(countSafe, "Glow", centre, Vector2.Zero, CountSize * 1.6f, NeonPalette.Magenta.WithAlpha(0.22f));
         _countText = NeonWidgets.Title(countSafe, "Number", "3", CountSize, NeonPalette.TextMain);
         _countText.autoSize = false;
         _countText.RectTransform.Place(centre, Vector2.Zero, new Vector2(CountSize * 1.4f, CountSize * 1.3f));
         var getReady = NeonWidgets.Label(countSafe, "Get Ready", "GET READY", 46f, NeonPalette.Cyan, bold: true);
         getReady.characterSpacing = 8f;
-        getReady.RectTransform.Place(centre, new Vector2(0f, CountSize * 0.72f), new Vector2(800f, 70f));
+        getReady.RectTransform.Place(centre, new Vector2(0f, -CountSize * 0.66f), new Vector2(800f, 70f));
         _count.SetActive(false);
     }
 
