@@ -12,24 +12,21 @@ internal sealed class KickVoice : DrumVoice
     private const double SilentLevel = 1e-4;
 
     private readonly DrumPatch _patch;
-    private readonly double _pitchCoefficient;
-    private readonly double _ampCoefficient;
-    private readonly double _clickCoefficient;
     private readonly double _driveNorm;
     private NoiseSource _noise;
     private OnePole _clickFilter;
     private double _phase;
-    private double _pitchEnv = 1.0;
-    private double _amp = 1.0;
-    private double _click = 1.0;
+    private DecayEnvelope _pitchEnv;
+    private DecayEnvelope _amp;
+    private DecayEnvelope _click;
 
     public KickVoice(int start, double rate, DrumPatch patch, double gain, long choke, ulong seed)
         : base(start, rate, gain, patch.Pan, choke)
     {
         _patch = patch;
-        _pitchCoefficient = DspMath.DecayCoefficient(PitchFallSeconds, rate);
-        _ampCoefficient = DspMath.DecayCoefficient(patch.Decay, rate);
-        _clickCoefficient = DspMath.DecayCoefficient(ClickSeconds, rate);
+        _pitchEnv = new DecayEnvelope(PitchFallSeconds, rate);
+        _amp = new DecayEnvelope(patch.Decay, rate);
+        _click = new DecayEnvelope(ClickSeconds, rate);
         _driveNorm = 1.0 / DspMath.Tanh(Math.Max(patch.Drive, 1e-3));
         _noise = new NoiseSource(seed);
         _clickFilter.Set(ClickHighPassHz, rate);
@@ -37,16 +34,13 @@ internal sealed class KickVoice : DrumVoice
 
     protected override (double Left, double Right, bool Done) Sample()
     {
-        double f = _patch.Tune + (_patch.Punch - _patch.Tune) * _pitchEnv;
-        _pitchEnv *= _pitchCoefficient;
+        double f = _patch.Tune + (_patch.Punch - _patch.Tune) * _pitchEnv.Next();
         _phase += f / SampleRate;
         double attack = Math.Min(1.0, Seconds / AttackSeconds);
-        double body = DspMath.SinCycles(_phase) * _amp * attack;
-        _amp *= _ampCoefficient;
-        double click = _clickFilter.High(_noise.NextBipolar()) * _click * _patch.Snap;
-        _click *= _clickCoefficient;
+        double body = DspMath.SinCycles(_phase) * _amp.Next() * attack;
+        double click = _clickFilter.High(_noise.NextBipolar()) * _click.Next() * _patch.Snap;
         double y = DspMath.Tanh(_patch.Drive * (body + click)) * _driveNorm;
-        return (y, y, _amp < SilentLevel);
+        return (y, y, _amp.Value < SilentLevel);
     }
 }
 
@@ -62,25 +56,22 @@ internal sealed class SnareVoice : DrumVoice
     private const double SilentLevel = 1e-4;
 
     private readonly DrumPatch _patch;
-    private readonly double _pitchCoefficient;
-    private readonly double _bodyCoefficient;
-    private readonly double _wireCoefficient;
     private NoiseSource _noise;
     private Svf _high;
     private Svf _low;
     private double _phase1;
     private double _phase2;
-    private double _pitchEnv = 1.0;
-    private double _body = 1.0;
-    private double _wire = 1.0;
+    private DecayEnvelope _pitchEnv;
+    private DecayEnvelope _body;
+    private DecayEnvelope _wire;
 
     public SnareVoice(int start, double rate, DrumPatch patch, double gain, long choke, ulong seed)
         : base(start, rate, gain, patch.Pan, choke)
     {
         _patch = patch;
-        _pitchCoefficient = DspMath.DecayCoefficient(BodyPitchFallSeconds, rate);
-        _bodyCoefficient = DspMath.DecayCoefficient(patch.Decay, rate);
-        _wireCoefficient = DspMath.DecayCoefficient(patch.Decay * WireDecayRatio, rate);
+        _pitchEnv = new DecayEnvelope(BodyPitchFallSeconds, rate);
+        _body = new DecayEnvelope(patch.Decay, rate);
+        _wire = new DecayEnvelope(patch.Decay * WireDecayRatio, rate);
         _noise = new NoiseSource(seed);
         _high.Set(WireHighPassHz, 0.2, rate);
         _low.Set(patch.Tone, 0.1, rate);
@@ -88,16 +79,14 @@ internal sealed class SnareVoice : DrumVoice
 
     protected override (double Left, double Right, bool Done) Sample()
     {
-        double f = _patch.Tune * (1.0 + BodyPitchRise * _pitchEnv);
-        _pitchEnv *= _pitchCoefficient;
+        double f = _patch.Tune * (1.0 + BodyPitchRise * _pitchEnv.Next());
         _phase1 += f / SampleRate;
         _phase2 += f * SecondPartialRatio / SampleRate;
-        double body = (DspMath.SinCycles(_phase1) + 0.5 * DspMath.SinCycles(_phase2) * _body) * _body * BodyLevel;
-        _body *= _bodyCoefficient;
-        double wire = _low.Low(_high.High(_noise.NextBipolar())) * _wire * _patch.Snap;
-        _wire *= _wireCoefficient;
+        double level = _body.Next();
+        double body = (DspMath.SinCycles(_phase1) + 0.5 * DspMath.SinCycles(_phase2) * level) * level * BodyLevel;
+        double wire = _low.Low(_high.High(_noise.NextBipolar())) * _wire.Next() * _patch.Snap;
         double y = body + wire;
-        return (y, y, _wire < SilentLevel && _body < SilentLevel);
+        return (y, y, _wire.Value < SilentLevel && _body.Value < SilentLevel);
     }
 }
 
@@ -158,7 +147,6 @@ internal sealed class MetalVoice : DrumVoice
     private const double Makeup = 4.8;
     private const double SilentLevel = 1e-4;
 
-    private readonly double _ampCoefficient;
     private readonly bool _stereo;
     private readonly double[] _phases = new double[_partials.Length];
     private readonly double[] _increments = new double[_partials.Length];
@@ -166,13 +154,13 @@ internal sealed class MetalVoice : DrumVoice
     private NoiseSource _noiseR;
     private Svf _highL;
     private Svf _highR;
-    private double _amp = 1.0;
+    private DecayEnvelope _amp;
 
     public MetalVoice(int start, double rate, DrumPatch patch, double gain, long choke, ulong seed, bool stereo)
         : base(start, rate, gain, patch.Pan, choke)
     {
         _stereo = stereo;
-        _ampCoefficient = DspMath.DecayCoefficient(patch.Decay, rate);
+        _amp = new DecayEnvelope(patch.Decay, rate);
         double scale = patch.Tune > 0 ? patch.Tune : 1.0;
         for (int i = 0; i < _partials.Length; i++) _increments[i] = _partials[i] * scale / rate;
         _noiseL = new NoiseSource(seed);
@@ -192,13 +180,12 @@ internal sealed class MetalVoice : DrumVoice
         }
         metal *= PartialLevel;
         double attack = Math.Min(1.0, Seconds / AttackSeconds);
-        double env = _amp * attack * Makeup;
-        _amp *= _ampCoefficient;
+        double env = _amp.Next() * attack * Makeup;
         double nl = _noiseL.NextBipolar();
         double nr = _stereo ? _noiseR.NextBipolar() : nl;
         double l = _highL.High(metal + NoiseLevel * nl) * env;
         double r = _stereo ? _highR.High(metal + NoiseLevel * nr) * env : l;
-        return (l, r, _amp < SilentLevel);
+        return (l, r, _amp.Value < SilentLevel);
     }
 }
 
@@ -213,36 +200,30 @@ internal sealed class PercVoice : DrumVoice
 
     private readonly DrumPatch _patch;
     private readonly double _frequency;
-    private readonly double _pitchCoefficient;
-    private readonly double _ampCoefficient;
-    private readonly double _tickCoefficient;
     private NoiseSource _noise;
     private Svf _band;
     private double _phase;
-    private double _pitchEnv = 1.0;
-    private double _amp = 1.0;
-    private double _tick = 1.0;
+    private DecayEnvelope _pitchEnv;
+    private DecayEnvelope _amp;
+    private DecayEnvelope _tick;
 
     public PercVoice(int start, double rate, DrumPatch patch, double gain, long choke, ulong seed, double midi)
         : base(start, rate, gain, patch.Pan, choke)
     {
         _patch = patch;
         _frequency = midi > 0 ? DspMath.MidiToHz(midi) : patch.Tune;
-        _pitchCoefficient = DspMath.DecayCoefficient(PitchFallSeconds, rate);
-        _ampCoefficient = DspMath.DecayCoefficient(patch.Decay, rate);
-        _tickCoefficient = DspMath.DecayCoefficient(TickSeconds, rate);
+        _pitchEnv = new DecayEnvelope(PitchFallSeconds, rate);
+        _amp = new DecayEnvelope(patch.Decay, rate);
+        _tick = new DecayEnvelope(TickSeconds, rate);
         _noise = new NoiseSource(seed);
         _band.Set(patch.Tone, 0.5, rate);
     }
 
     protected override (double Left, double Right, bool Done) Sample()
     {
-        _phase += _frequency * (1.0 + PitchRise * _pitchEnv) / SampleRate;
-        _pitchEnv *= _pitchCoefficient;
-        double y = (DspMath.SinCycles(_phase) * _amp + _band.Band(_noise.NextBipolar()) * _tick * _patch.Snap) * Makeup;
-        _amp *= _ampCoefficient;
-        _tick *= _tickCoefficient;
-        return (y, y, _amp < SilentLevel);
+        _phase += _frequency * (1.0 + PitchRise * _pitchEnv.Next()) / SampleRate;
+        double y = (DspMath.SinCycles(_phase) * _amp.Next() + _band.Band(_noise.NextBipolar()) * _tick.Next() * _patch.Snap) * Makeup;
+        return (y, y, _amp.Value < SilentLevel);
     }
 }
 
@@ -293,35 +274,52 @@ internal sealed class ImpactVoice : DrumVoice
     private const double SilentLevel = 1e-4;
 
     private readonly DrumPatch _patch;
-    private readonly double _pitchCoefficient;
-    private readonly double _ampCoefficient;
-    private readonly double _rumbleCoefficient;
     private NoiseSource _noise;
     private OnePole _low;
     private double _phase;
-    private double _pitchEnv = 1.0;
-    private double _amp = 1.0;
-    private double _rumble = 1.0;
+    private DecayEnvelope _pitchEnv;
+    private DecayEnvelope _amp;
+    private DecayEnvelope _rumble;
 
     public ImpactVoice(int start, double rate, DrumPatch patch, double gain, long choke, ulong seed)
         : base(start, rate, gain, patch.Pan, choke)
     {
         _patch = patch;
-        _pitchCoefficient = DspMath.DecayCoefficient(PitchFallSeconds, rate);
-        _ampCoefficient = DspMath.DecayCoefficient(patch.Decay, rate);
-        _rumbleCoefficient = DspMath.DecayCoefficient(RumbleSeconds, rate);
+        _pitchEnv = new DecayEnvelope(PitchFallSeconds, rate);
+        _amp = new DecayEnvelope(patch.Decay, rate);
+        _rumble = new DecayEnvelope(RumbleSeconds, rate);
         _noise = new NoiseSource(seed);
         _low.Set(RumbleLowPassHz, rate);
     }
 
     protected override (double Left, double Right, bool Done) Sample()
     {
-        _phase += (_patch.Tune + (_patch.Punch - _patch.Tune) * _pitchEnv) / SampleRate;
-        _pitchEnv *= _pitchCoefficient;
-        double y = DspMath.SinCycles(_phase) * _amp + _low.Low(_noise.NextBipolar()) * _rumble * RumbleLevel;
-        _amp *= _ampCoefficient;
-        _rumble *= _rumbleCoefficient;
+        _phase += (_patch.Tune + (_patch.Punch - _patch.Tune) * _pitchEnv.Next()) / SampleRate;
+        double y = DspMath.SinCycles(_phase) * _amp.Next() + _low.Low(_noise.NextBipolar()) * _rumble.Next() * RumbleLevel;
         y = DspMath.Tanh(1.4 * y);
-        return (y, y, _amp < SilentLevel);
+        return (y, y, _amp.Value < SilentLevel);
+    }
+}
+
+/// <summary>A level that starts at 1 and falls by the same factor every sample: an exponential decay over a time constant.</summary>
+internal struct DecayEnvelope
+{
+    private readonly double _coefficient;
+
+    public DecayEnvelope(double seconds, double sampleRate)
+    {
+        _coefficient = DspMath.DecayCoefficient(seconds, sampleRate);
+        Value = 1.0;
+    }
+
+    /// <summary>The level the next sample gets.</summary>
+    public double Value { get; private set; }
+
+    /// <summary>This sample's level; the envelope then falls for the next one.</summary>
+    public double Next()
+    {
+        double level = Value;
+        Value *= _coefficient;
+        return level;
     }
 }

@@ -129,7 +129,8 @@ public sealed class CalibrationScreen : OverlayScreen
     private void RefreshTexts()
     {
         if (_progress is not null)
-            _progress.text = _calibration.IsComplete
+            _progress.text = GameSettings.IsMuted ? "SOUND IS OFF: TURN IT ON TO HEAR THE CLICKS"
+                : _calibration.IsComplete
                 ? "DONE  ·  WATCH THE FLASH, LISTEN TO THE CLICK"
                 : $"TAPS  {_calibration.TapCount} / {TapCalibration.RequiredTaps}";
         if (_result is not null)
