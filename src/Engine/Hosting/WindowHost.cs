@@ -49,7 +49,9 @@ public sealed class WindowHost : Host
     {
         Application.IsHeadless = false;
         NativeLog.MinimumLevel = LogLevel.Warning;
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | (Display.VSync ? ConfigFlags.VSyncHint : 0));
+        // No multisampling on the window: the scene is drawn into an off-screen target (which it would not reach) and
+        // the UI's shapes and glyphs smooth their own edges, so it only cost time.
+        SetConfigFlags(ConfigFlags.ResizableWindow | (Display.VSync ? ConfigFlags.VSyncHint : 0));
         // Open small first, then size to a portrait window that fits the monitor.
         InitWindow(Display.WindowWidth, Display.WindowHeight, Application.ProductName);
         var monitor = GetCurrentMonitor();

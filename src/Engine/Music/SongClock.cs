@@ -3,7 +3,7 @@ namespace Chordway.Engine.Music;
 /// <summary>
 /// The song's time as the player hears it, from a stream whose position moves in buffer-sized steps, arrives late
 /// or stalls. Between the stream's steps the time runs on from the last step by the time passed since it (the
-/// earliest step seen fixes when a step happens), minus the device latency; the clock itself runs with real time
+/// reading taken soonest after a step tells when the steps happen), minus the device latency; the clock itself runs with real time
 /// and is pulled toward that estimate a little every frame, so it never jumps and never runs backwards.
 /// </summary>
 public sealed class SongClock
@@ -37,9 +37,6 @@ public sealed class SongClock
 
     /// <summary>The latest estimate of what sounds, from the stream alone (before the slew), seconds of song.</summary>
     public double Audible { get; private set; }
-
-    /// <summary>True once the stream has moved since the clock was started.</summary>
-    public bool StreamAdvancing => _advancing;
 
     /// <summary>
     /// Starts over at <paramref name="position"/> at the stream's clock reading <paramref name="now"/>; the clock

@@ -183,6 +183,11 @@ public sealed class Material
     public IEnumerable<KeyValuePair<string, Vector4>> Vectors => vectors;
     public IEnumerable<KeyValuePair<string, Texture?>> Textures => textures;
 
+    // The tables themselves, for drawing: walking a dictionary as itself allocates nothing.
+    internal Dictionary<string, float> FloatTable => floats;
+    internal Dictionary<string, Color> ColorTable => colors;
+    internal Dictionary<string, Vector4> VectorTable => vectors;
+
     /// <summary>A new material with the same shader, settings and property values (textures are shared).</summary>
     public Material Clone()
     {

@@ -110,8 +110,9 @@ public sealed class ShaderKind
 
     public ShaderProperty? FindProperty(string name)
     {
-        foreach (var p in Properties)
-            if (p.Name == name) return p;
+        var properties = Properties;
+        for (var i = 0; i < properties.Count; i++)
+            if (properties[i].Name == name) return properties[i];
         return null;
     }
 

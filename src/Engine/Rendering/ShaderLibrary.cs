@@ -119,8 +119,9 @@ internal sealed unsafe class ShaderProgram
         SetVec3(_ambient, frame.Ambient);
 
         Texture? mainTexture = null;
-        foreach (var p in _properties)
+        for (var i = 0; i < _properties.Count; i++)
         {
+            var p = _properties[i];
             switch (p.Type)
             {
                 case MaterialPropertyType.Float: SetFloat(Location(p.Name), material.GetFloat(p.Name)); break;
@@ -130,11 +131,11 @@ internal sealed unsafe class ShaderProgram
             }
         }
         // Extra properties a data file adds for a uniform the shader happens to have.
-        foreach (var (name, value) in material.Floats)
+        foreach (var (name, value) in material.FloatTable)
             if (ShaderProperties.Find(material.Shader, name) is null) SetFloat(Location(name), value);
-        foreach (var (name, value) in material.Colors)
+        foreach (var (name, value) in material.ColorTable)
             if (ShaderProperties.Find(material.Shader, name) is null) SetVec4(Location(name), value.ToVector4());
-        foreach (var (name, value) in material.Vectors)
+        foreach (var (name, value) in material.VectorTable)
             if (ShaderProperties.Find(material.Shader, name) is null) SetVec4(Location(name), value);
 
         var gpu = mainTexture?.Gpu ?? WhiteTexture;

@@ -14,7 +14,8 @@ public sealed class FinishSplineController : Behaviour, IManager
 {
     // The finish sits a hair below the road so the two surfaces do not flicker where they meet.
     private static readonly Vector3 FinishDrop = new(0f, -0.01f, 0f);
-    private static readonly Vector3 FireworksAhead = new(0f, 0f, 20f);
+    // High over the finish stretch, so the bursts stand against the sky where the camera looks.
+    private static readonly Vector3 FireworksAhead = new(0f, 9f, 24f);
 
     /// <summary>Fireworks shown at the finish.</summary>
     public GameObject? finishFireworks;

@@ -253,7 +253,7 @@ public sealed class RoadGeneratorTests : LevelFixture
         var drop = new Vector3(0f, -0.01f, 0f);
         Assert.Equal(new[] { last + drop, last + new Vector3(0f, 0f, 15f) + drop, last + new Vector3(0f, 0f, 30f) + drop }, finish.Select(p => p.position));
         Assert.All(finish, p => Assert.Equal(p.position, p.tangent));
-        Assert.Equal(last + new Vector3(0f, 0f, 20f), level.Finish.finishFireworks!.Transform.Position);
+        Assert.Equal(last + new Vector3(0f, 9f, 24f), level.Finish.finishFireworks!.Transform.Position);
         var line = level.Finish.Transform.Children.Single(c => c.GameObject.Name == "Finish Line");
         Assert.Equal(last + new Vector3(0f, 0.5f, 0f), line.Position);
         Assert.Equal(Quaternion.Identity, line.Rotation);
