@@ -59,10 +59,12 @@ public abstract class Host
                 if (Application.IsQuitRequested) { reason = "quit"; break; }
                 if (ShouldClose()) { Application.Quit(); reason = "window closed"; break; }
                 var begin = Stopwatch.GetTimestamp();
+                FramePasses.BeginFrame();
                 var delta = NextFrameDelta();
                 ApplyInput();
                 BeforeFrame?.Invoke();
                 World.Current.RunFrame(delta);
+                FramePasses.Mark(FramePasses.Update);
                 Present();
                 AfterFrame?.Invoke();
                 Recorder?.FrameDone(begin);
