@@ -14,8 +14,8 @@ public static class PostEffects
     private const int FirstLevelDivisor = 4;
     private const float SecondLevelWeight = 0.8f;
 
-    private static ShaderProgram? _brightBlur, _blur, _composite;
-    private static RenderTexture2D _levelA, _levelATemp, _levelB, _levelBTemp;
+    private static ShaderProgram? _brightBlur, _blur, _blurBoth, _composite;
+    private static RenderTexture2D _levelA, _levelATemp, _levelB;
     private static int _width, _height, _generation;
     private static bool _ready;
 
@@ -38,9 +38,11 @@ public static class PostEffects
         Raylib.SetShaderValue(_brightBlur.Shader, _brightBlur.Location("threshold"), &threshold, ShaderUniformDataType.Float);
         EndPass(picture.Texture, _levelATemp);
         BlurPass(_levelATemp.Texture, _levelA, new Vector2(0f, 1f / _levelA.Texture.Height));
-        // The eighth-size level spreads the glow wider: its first pass halves the size as it blurs.
-        BlurPass(_levelA.Texture, _levelBTemp, new Vector2(1f / _levelA.Texture.Width, 0f) * 2f);
-        BlurPass(_levelBTemp.Texture, _levelB, new Vector2(0f, 1f / _levelB.Texture.Height));
+        // The eighth-size level spreads the glow wider; it is small enough to blur both ways in one pass.
+        var wideTexel = new Vector2(1f / _levelB.Texture.Width, 1f / _levelB.Texture.Height);
+        BeginPass(_levelB, _blurBoth!);
+        Raylib.SetShaderValue(_blurBoth!.Shader, _blurBoth.Location("texelSize"), &wideTexel, ShaderUniformDataType.Vec2);
+        EndPass(_levelA.Texture, _levelB);
         return true;
     }
 
@@ -99,8 +101,9 @@ public static class PostEffects
         {
             _brightBlur = ShaderProgram.Compile("BloomBrightBlur", ShaderSources.ScreenVertex, ShaderSources.BloomBrightBlur, []);
             _blur = ShaderProgram.Compile("BloomBlur", ShaderSources.ScreenVertex, ShaderSources.BloomBlur, []);
+            _blurBoth = ShaderProgram.Compile("BloomBlurBoth", ShaderSources.ScreenVertex, ShaderSources.BloomBlurBoth, []);
             _composite = ShaderProgram.Compile("BloomComposite", ShaderSources.ScreenVertex, ShaderSources.BloomComposite, []);
-            if (_brightBlur is null || _blur is null || _composite is null)
+            if (_brightBlur is null || _blur is null || _blurBoth is null || _composite is null)
             {
                 Log.Error("Glow shaders did not compile; the glow is off.");
                 RenderSettings.BloomEnabled = false;
@@ -114,7 +117,6 @@ public static class PostEffects
         _levelA = MakeTarget(aw, ah);
         _levelATemp = MakeTarget(aw, ah);
         _levelB = MakeTarget(Math.Max(1, aw / 2), Math.Max(1, ah / 2));
-        _levelBTemp = MakeTarget(Math.Max(1, aw / 2), Math.Max(1, ah / 2));
         _ready = true;
         _generation = GpuContext.Generation;
         return true;
@@ -134,14 +136,13 @@ public static class PostEffects
         Raylib.UnloadRenderTexture(_levelA);
         Raylib.UnloadRenderTexture(_levelATemp);
         Raylib.UnloadRenderTexture(_levelB);
-        Raylib.UnloadRenderTexture(_levelBTemp);
         _ready = false;
     }
 
     private static void Forget()
     {
         _ready = false;
-        _brightBlur = _blur = _composite = null;
+        _brightBlur = _blur = _blurBoth = _composite = null;
     }
 
     internal static void Unload()
@@ -151,6 +152,7 @@ public static class PostEffects
             UnloadTargets();
             _brightBlur?.Unload();
             _blur?.Unload();
+            _blurBoth?.Unload();
             _composite?.Unload();
         }
         Forget();

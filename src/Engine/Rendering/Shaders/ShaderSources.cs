@@ -263,6 +263,32 @@ public static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// The same Gaussian as <see cref="BloomBlur"/> in both directions at once (5 × 5 filtered fetches): the wide glow
+    /// level in one pass, as it halves the size of the level it reads.
+    /// </summary>
+    public const string BloomBlurBoth = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texelSize;
+        out vec4 finalColor;
+        const float offsets[5] = float[](-3.2307692308, -1.3846153846, 0.0, 1.3846153846, 3.2307692308);
+        const float weights[5] = float[](0.0702702703, 0.3162162162, 0.2270270270, 0.3162162162, 0.0702702703);
+        void main()
+        {
+            vec3 c = vec3(0.0);
+            for (int y = 0; y < 5; y++)
+            {
+                vec3 row = vec3(0.0);
+                for (int x = 0; x < 5; x++)
+                    row += texture(texture0, fragTexCoord + vec2(offsets[x], offsets[y]) * texelSize).rgb * weights[x];
+                c += row * weights[y];
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
     /// <summary>The picture with both glow levels added, scaled: the last copy of the frame to the screen.</summary>
     public const string BloomComposite = """
         #version 330
