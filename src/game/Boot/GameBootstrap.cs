@@ -24,7 +24,11 @@ public static class GameBootstrap
         // What the first menu frame needs and no window: read on worker threads while the window opens.
         if (!options.FrameBaseline) SongClips.Preload();
         host ??= options.Headless ? new HeadlessHost() : CreateWindowHost(options);
-        if (host.HasWindow && !options.FrameBaseline) Chordway.Engine.UI.UIFonts.PrepareInBackground();
+        if (host.HasWindow && !options.FrameBaseline)
+        {
+            Chordway.Engine.UI.UIFonts.PrepareInBackground();
+            if (options.Demo is null) _ = Scripts.UI.MenuUIBuilder.PaintAhead();
+        }
         Prepare(options);
         var logFile = OpenLogFile();
         StartupStages.Mark("data folder, store and log file open");
