@@ -1,5 +1,3 @@
-using Chordway.Engine;
-using Chordway.Engine.Testing;
 using Chordway.SongForge;
 using Chordway.SongForge.Scores;
 using Scripts.Game.Audio;
@@ -7,43 +5,29 @@ using Scripts.Game.Audio;
 namespace Chordway.Tests.Game.Songs;
 
 /// <summary>A first start composes the featured song first and the others behind the menu.</summary>
-public sealed class BackgroundRenderTests : EngineFixture
+public sealed class BackgroundRenderTests : SongFolderFixture
 {
-    private readonly string _root = Directory.CreateTempSubdirectory("cw-background-").FullName;
-    private readonly string _previousAssets = Application.AssetsPath;
-    private readonly string _previousData = Application.PersistentDataPath;
     private readonly List<SongScore> _scores = [];
 
     public BackgroundRenderTests()
     {
         // Two one-section songs under names of this run only, so the cache (the shared one under test) has neither.
-        var real = SongScore.Load(Path.Combine(_previousAssets, SongClips.SongsFolder, "cobalt_run.song.json"));
-        var songs = Path.Combine(_root, "assets", SongClips.SongsFolder);
-        Directory.CreateDirectory(songs);
+        var real = SongScore.Load(Path.Combine(ShippedAssets, SongClips.SongsFolder, "cobalt_run.song.json"));
         var run = Guid.NewGuid().ToString("N")[..8];
         foreach (var (name, section) in new[] { ("first", 0), ("second", 1) })
         {
-            var clip = $"bg_{name}_{run}";
-            File.WriteAllText(Path.Combine(songs, clip + SongScore.FileSuffix), real.Excerpt(section, 1).SourceText);
-            _scores.Add(SongScore.Load(Path.Combine(songs, clip + SongScore.FileSuffix)));
+            var file = Path.Combine(SongsFolder, $"bg_{name}_{run}{SongScore.FileSuffix}");
+            File.WriteAllText(file, real.Excerpt(section, 1).SourceText);
+            _scores.Add(SongScore.Load(file));
         }
-        Application.AssetsPath = Path.Combine(_root, "assets");
-        Application.PersistentDataPath = Path.Combine(_root, "data");
         SongClips.Register();
     }
 
     public override void Dispose()
     {
         foreach (var score in _scores)
-        {
-            var cached = Path.Combine(SongClips.CacheDirectory, SongCache.CacheFileName(score));
-            if (File.Exists(cached)) File.Delete(cached);
-        }
-        Application.AssetsPath = _previousAssets;
-        Application.PersistentDataPath = _previousData;
-        SongClips.Register();
+            if (File.Exists(CachedFile(score))) File.Delete(CachedFile(score));
         base.Dispose();
-        Directory.Delete(_root, recursive: true);
     }
 
     private string CachedFile(SongScore score) => Path.Combine(SongClips.CacheDirectory, SongCache.CacheFileName(score));
