@@ -208,6 +208,7 @@ public static class GameScene
         var piece = MeshData.Plane(level.Settings.roadWidth, level.Settings.roadPieceLength, 1, Math.Max(1, level.Settings.roadPieceSegments));
         stretch.AddChannel(piece, "Finish Stretch").autoCount = true;
         level.Finish.GameObject.AddComponent<SplineMeshSurface>().material = looks.Road;
+        level.Finish.revealDistance = settings.fogEnd - settings.cameraOffset.Length();
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)
