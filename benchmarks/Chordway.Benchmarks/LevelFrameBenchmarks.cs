@@ -68,7 +68,11 @@ public class LevelFrameBenchmarks
     public void LevelFrame()
     {
         _host.RunFrames(FramesPerRun);
-        if (GameStateManager.CurrentState != GameState.Game) throw new InvalidOperationException($"The level left play ({GameStateManager.CurrentState}).");
+        // A job longer than the level (a command-line job on top of this one) plays it again from the start; that
+        // invocation then includes a level load.
+        if (GameStateManager.CurrentState == GameState.Game) return;
+        Scripts.Game.Managers.LevelManager.Restart();
+        UntilPlaying(_host);
     }
 
     [GlobalCleanup]

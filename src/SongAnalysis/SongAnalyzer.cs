@@ -8,7 +8,7 @@ namespace Chordway.SongAnalysis;
 public static class SongAnalyzer
 {
     /// <summary>Changes whenever a change to the analysis changes its results (cached analyses are redone).</summary>
-    public const string Version = "analysis-2";
+    public const string Version = "analysis-3";
 
     /// <summary>Shortest song accepted, in seconds.</summary>
     public const double ShortestSeconds = 20;

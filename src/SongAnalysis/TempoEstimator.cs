@@ -15,7 +15,7 @@ internal static class TempoEstimator
     private const double LocalHopSeconds = 2;
     private const double LocalRange = 0.2;
     private const double Spread = 0.04;
-    private const double DoubleBelowBpm = 95;
+    private const double DoubleBelowBpm = 80;
     private const double DoubleShare = 0.5;
 
     /// <summary>Global period in frames (fractional) and how clearly the envelope repeats at it (0…1).</summary>
@@ -43,8 +43,8 @@ internal static class TempoEstimator
                 pick = lag;
             }
         }
-        // Below 95 BPM a listener taps the double tempo when the music repeats clearly at it too (rock, pop and dance
-        // music sit at 95-190 BPM; the snare on two and four otherwise makes the two-beat lag look stronger).
+        // Below 80 BPM a listener mostly taps the double tempo when the music repeats clearly at it too (a snare on two
+        // and four otherwise makes the two-beat lag of a 150 BPM rock song look stronger than its beat).
         int half = (int)Math.Round(pick / 2.0);
         if (fps * 60 / pick < DoubleBelowBpm && half >= minLag && pooled[half] >= DoubleShare * pooled[pick]) pick = half;
         // The period itself from the whole song's autocorrelation, at its peak near the picked lag.

@@ -145,9 +145,17 @@ public static class ImportedSongs
         }
     }
 
+    /// <summary>A file that appeared or changed in the Music folder (folders and other files are left alone).</summary>
+    private static void Watched(string path)
+    {
+        if (File.Exists(path) && AudioFiles.HasAudioExtension(path)) Enqueue(path);
+    }
+
     private static void Enqueue(string file)
     {
-        if (!Statuses.TryAdd(file, new ImportStatus(file, 0, null, null))) return;
+        // A file turned down may be tried again (it was still being copied, say); one waiting or done is not.
+        if (Statuses.TryGetValue(file, out var known) && known.Problem is null) return;
+        Statuses[file] = new ImportStatus(file, 0, null, null);
         Interlocked.Increment(ref _version);
         Queue.Add(file);
         if (_worker is null)
@@ -169,8 +177,9 @@ public static class ImportedSongs
         {
             _watcher = new FileSystemWatcher(MusicDirectory) { IncludeSubdirectories = true, EnableRaisingEvents = true };
             // A file being copied in raises several events; it is read once it stops growing.
-            _watcher.Created += (_, e) => Task.Delay(1000).ContinueWith(_ => Add([e.FullPath]));
-            _watcher.Renamed += (_, e) => Add([e.FullPath]);
+            _watcher.Created += (_, e) => Task.Delay(1000).ContinueWith(_ => Watched(e.FullPath));
+            _watcher.Changed += (_, e) => Task.Delay(1000).ContinueWith(_ => Watched(e.FullPath));
+            _watcher.Renamed += (_, e) => Watched(e.FullPath);
         }
         catch (Exception e) when (e is IOException or ArgumentException or PlatformNotSupportedException)
         {

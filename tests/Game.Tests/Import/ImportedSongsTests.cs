@@ -115,4 +115,23 @@ public sealed class ImportedSongsTests : EngineFixture, IClassFixture<ImportAudi
         Assert.True(File.Exists(file));
         Assert.Equal(File.ReadAllBytes(_audio["song.ogg"]), File.ReadAllBytes(file));
     }
+
+    [Fact]
+    public void A_file_turned_down_is_tried_again_once_it_is_complete_but_a_finished_one_is_not()
+    {
+        string file = Path.Combine(_data, "copying.wav");
+        byte[] whole = File.ReadAllBytes(_audio["song.wav"]);
+        File.WriteAllBytes(file, whole[..(whole.Length / 4)]);
+        Assert.Contains("truncated", ImportedSongs.ImportNow(file).Problem);
+
+        File.WriteAllBytes(file, whole);
+        ImportedSongs.Add([file]);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (ImportedSongs.All.Single().Level is null && wall.Elapsed < TimeSpan.FromSeconds(60)) Thread.Yield();
+
+        Assert.NotNull(ImportedSongs.All.Single().Level);
+        int version = ImportedSongs.Version;
+        ImportedSongs.Add([file]);
+        Assert.Equal(version, ImportedSongs.Version);
+    }
 }
