@@ -62,6 +62,8 @@ public sealed class WindowHost : Host
         SetConfigFlags(ConfigFlags.ResizableWindow | (Display.VSync ? ConfigFlags.VSyncHint : 0));
         // Open small first, then size the window to fit the monitor: the size asked for, or the game's portrait.
         InitWindow(_requested?.Width ?? Display.WindowWidth, _requested?.Height ?? Display.WindowHeight, Application.ProductName);
+        // Smaller than this the menu cannot be read: a window manager keeps the player from shrinking it further.
+        SetWindowMinSize(WindowSizes.MinSide, WindowSizes.MinSide);
         var window = new RaylibWindow();
         _fullScreen = new FullScreenSwitch(window);
         var monitor = window.Monitor;
