@@ -12,6 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupStages.Mark("entry point");
         var headless = new Option<bool>("--headless") { Description = "Run without a window: fixed time step, as fast as possible." };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds of game time." };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
@@ -76,6 +77,7 @@ public static class Program
     private static int Run(GameOptions options, bool listSongs)
     {
         Engine.Log.AddConsoleSink();
+        StartupStages.Mark("command line read");
         try
         {
             return RunChecked(options, listSongs);
@@ -127,6 +129,7 @@ public static class Program
             return OptionChecks.RunFailure;
         }
         Engine.Log.Info($"Stopped ({run.StopReason}) after {run.Frames} frames, {run.GameSeconds:0.00} s game time.");
+        StartupStages.Mark("run over");
         return OptionChecks.Ok;
     }
 }

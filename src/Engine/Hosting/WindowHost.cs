@@ -87,7 +87,9 @@ public sealed class WindowHost : Host
         // The host keeps the frame rate itself (Pace), so a frame's own work can be told from its wait.
         SetTargetFPS(0);
         UpdateWindowSize();
+        StartupStages.Mark("window open");
         Audio.AudioDevice.TryOpen();
+        StartupStages.Mark("audio device open");
         ShortClickCatcher.Install();
         _clock.Start();
         _lastFrame = 0;
