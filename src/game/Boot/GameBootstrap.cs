@@ -92,7 +92,8 @@ public static class GameBootstrap
 
     private static WindowHost CreateWindowHost(GameOptions options)
     {
-        var host = new WindowHost(options.FullScreen) { EmptyFrames = options.FrameBaseline };
+        (int, int)? size = WindowSizes.TryParse(options.Window, out var width, out var height) ? (width, height) : null;
+        var host = new WindowHost(options.FullScreen, size) { EmptyFrames = options.FrameBaseline };
         if (options.Screenshot is not null) host.ScreenshotAt(options.Screenshot, options.ScreenshotAt);
         return host;
     }
@@ -190,7 +191,7 @@ public static class GameBootstrap
         StartupStages.Mark("graphics initialised");
         VornikCore.Initialize();
         StartupStages.Mark("framework initialised");
-        GameSettings.ApplyAtLaunch(GameScenes.Options.FullScreen);
+        GameSettings.ApplyAtLaunch(GameScenes.Options.FullScreen, windowed: GameScenes.Options.Window is not null);
         var options = GameScenes.Options;
         foreach (var extension in options.Extensions) extension.BeforeFirstScene(options);
         StartupStages.Mark("settings applied");
