@@ -25,7 +25,7 @@ public sealed class Transform : Component
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ChildTransforms Children => new(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
@@ -256,4 +256,22 @@ public sealed class Transform : Component
         Parent = null;
         MarkWorldStale();
     }
+}
+
+/// <summary>
+/// The children of a transform, read-only. A foreach over it walks the list directly, without the enumerator object
+/// an interface would hand out (hierarchy walks run every frame).
+/// </summary>
+public readonly struct ChildTransforms : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> _list;
+
+    internal ChildTransforms(List<Transform> list) => _list = list;
+
+    public int Count => _list.Count;
+    public Transform this[int index] => _list[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => _list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }
