@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Chordway.Engine;
 using Scripts.Game.Boot;
 
 namespace Chordway.App;
@@ -70,6 +71,14 @@ public static partial class OptionChecks
 
         Apart(listSongs, "--list-songs", o.Song is not null, "--song", "one lists the songs, the other plays one");
         Apart(o.Demo is not null, "--demo", o.Song is not null, "--song", "a demo plays no song");
+        if (o.Window is { } size)
+        {
+            if (!WindowSizes.TryParse(size, out var width, out var height))
+                problems.Add($"--window needs a size in pixels written WIDTHxHEIGHT, such as 1280x720, not \"{size}\".");
+            else if (!WindowSizes.InRange(width, height))
+                problems.Add($"--window needs each side from {WindowSizes.MinSide} to {WindowSizes.MaxSide} pixels, not {width}x{height}.");
+        }
+        Apart(o.Window is not null, "--window", o.Headless, "--headless", "a headless run has no window");
         Apart(o.Screenshot is not null, "--screenshot", o.Headless, "--headless", "a headless run has no window to take a picture of");
         if (o.Headless && o.Seconds is null && o.Frames is null && o.Song is null)
             problems.Add("A headless run needs --seconds, --frames or --song.");

@@ -12,12 +12,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupStages.Mark("entry point");
         var headless = new Option<bool>("--headless") { Description = "Run without a window: fixed time step, as fast as possible." };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after this many seconds of game time." };
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Directory for stored progress and logs (default: the user's data directory; or CHORDWAY_DATA_DIR)." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator, to replay a run." };
         var fullScreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
+        var window = new Option<string?>("--window") { Description = "Open a window of this size in pixels, written WIDTHxHEIGHT (1280x720), even when full screen is stored; with --fullscreen, the size full screen goes back to." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the window to this PNG file after --at seconds, then exit." };
         var at = new Option<double>("--at") { Description = "Seconds (real time) after which --screenshot is taken.", DefaultValueFactory = _ => 3.0 };
         var listSongs = new Option<bool>("--list-songs") { Description = "Print the name of every song, one a line, and exit." };
@@ -33,7 +35,7 @@ public static class Program
 
         var root = new RootCommand("Chordway: a music game where a ball rolls a road made from the song.")
         {
-            headless, seconds, frames, dataDir, seed, fullScreen, screenshot, at, listSongs, song, import, autoplay, demo, debug,
+            headless, seconds, frames, dataDir, seed, fullScreen, window, screenshot, at, listSongs, song, import, autoplay, demo, debug,
             frameReport, frameBaseline,
         };
         root.SetAction(result =>
@@ -46,6 +48,7 @@ public static class Program
                 DataDir = result.GetValue(dataDir),
                 Seed = result.GetValue(seed),
                 FullScreen = result.GetValue(fullScreen),
+                Window = result.GetValue(window),
                 Screenshot = result.GetValue(screenshot),
                 ScreenshotAt = result.GetValue(at),
                 Song = result.GetValue(song),
@@ -74,6 +77,7 @@ public static class Program
     private static int Run(GameOptions options, bool listSongs)
     {
         Engine.Log.AddConsoleSink();
+        StartupStages.Mark("command line read");
         try
         {
             return RunChecked(options, listSongs);
@@ -125,6 +129,7 @@ public static class Program
             return OptionChecks.RunFailure;
         }
         Engine.Log.Info($"Stopped ({run.StopReason}) after {run.Frames} frames, {run.GameSeconds:0.00} s game time.");
+        StartupStages.Mark("run over");
         return OptionChecks.Ok;
     }
 }

@@ -37,6 +37,26 @@ public static class Display
     /// <summary>Incremented whenever the render resolution changes, so hosts can rebuild targets.</summary>
     public static int Revision { get; private set; }
 
+    /// <summary>
+    /// Makes the game's screen the window's new drawable size: the UI canvases and pointer positions follow it at
+    /// once, and the off-screen target follows at <see cref="RenderScale"/> (keeping the window's shape, or the
+    /// picture would be stretched when scaled up). Returns whether anything changed.
+    /// </summary>
+    public static bool FollowWindow(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        var resized = width != WindowWidth || height != WindowHeight;
+        WindowWidth = ScreenWidth = width;
+        WindowHeight = ScreenHeight = height;
+        Input.ScreenHeight = height;
+        if (RenderScale is not { } scale) return resized;
+        int renderWidth = (int)(width * scale), renderHeight = (int)(height * scale);
+        if (!resized && RenderWidth == Math.Max(1, renderWidth) && RenderHeight == Math.Max(1, renderHeight)) return false;
+        SetResolution(renderWidth, renderHeight, FullScreen);
+        return true;
+    }
+
     public static void SetResolution(int width, int height, bool fullScreen)
     {
         RenderWidth = Math.Max(1, width);

@@ -41,12 +41,17 @@ public abstract class Host
     /// </summary>
     public virtual void WaitWithProgress(string label, Task work, Func<float> progress) => work.GetAwaiter().GetResult();
 
+    // The first few frames of a run are marked in the start-up timings: a scene loaded by the first one shows in the next.
+    private const int StartupFramesMarked = 3;
+
     public RunResult Run(RunLimits limits)
     {
         var wall = Stopwatch.StartNew();
         Start();
+        StartupStages.Mark("host started");
         Started?.Invoke();
         Started = null;
+        StartupStages.Mark("game launched");
         var startFrames = Time.FrameCount;
         var startGame = Time.Elapsed;
         var startReal = Time.RealElapsed;
@@ -64,6 +69,8 @@ public abstract class Host
                 BeforeFrame?.Invoke();
                 World.Current.RunFrame(delta);
                 Present();
+                if (StartupStages.Enabled && Time.FrameCount - startFrames <= StartupFramesMarked)
+                    StartupStages.Mark($"frame {Time.FrameCount - startFrames} presented ({World.Current.Scenes.ActiveScene?.Name})");
                 AfterFrame?.Invoke();
                 Recorder?.FrameDone(begin);
                 Pace();
@@ -76,7 +83,9 @@ public abstract class Host
         {
             // The quit notice goes out however the loop ended, so whatever is saved on quit is saved.
             World.Current.Lifecycle.Broadcast(b => b.CallOnApplicationQuit());
+            StartupStages.Mark("quit told");
             Stop();
+            StartupStages.Mark("host stopped");
         }
         return new RunResult(Time.FrameCount - startFrames, Time.Elapsed - startGame, Time.RealElapsed - startReal, wall.Elapsed.TotalSeconds, reason);
     }

@@ -19,13 +19,21 @@ public sealed class WindowHost : Host
     private string? _screenshotPath;
     private double _screenshotAt;
     private readonly bool _startFullScreen;
+    private readonly (int Width, int Height)? _requested;
+    private FullScreenSwitch? _fullScreen;
 
     private readonly Stopwatch _pace = new();
     // Refilled every frame.
     private readonly InputFrame _input = new();
     private readonly List<IScreenOverlay> _overlays = new();
 
-    public WindowHost(bool fullScreen = false) => _startFullScreen = fullScreen;
+    /// <param name="fullScreen">Start in full screen.</param>
+    /// <param name="windowSize">The window's size (fitted to the monitor); the game's portrait window when null.</param>
+    public WindowHost(bool fullScreen = false, (int Width, int Height)? windowSize = null)
+    {
+        _startFullScreen = fullScreen;
+        _requested = windowSize;
+    }
 
     /// <summary>
     /// Draw nothing but a cleared window each frame (the world still steps): the empty-frame baseline that a frame
@@ -52,45 +60,42 @@ public sealed class WindowHost : Host
         // No multisampling on the window: the scene is drawn into an off-screen target (which it would not reach) and
         // the UI's shapes and glyphs smooth their own edges, so it only cost time.
         SetConfigFlags(ConfigFlags.ResizableWindow | (Display.VSync ? ConfigFlags.VSyncHint : 0));
-        // Open small first, then size to a portrait window that fits the monitor.
-        InitWindow(Display.WindowWidth, Display.WindowHeight, Application.ProductName);
-        var monitor = GetCurrentMonitor();
-        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
-        if (mw > 0 && mh > 0)
+        // Open small first, then size the window to fit the monitor: the size asked for, or the game's portrait.
+        InitWindow(_requested?.Width ?? Display.WindowWidth, _requested?.Height ?? Display.WindowHeight, Application.ProductName);
+        // Smaller than this the menu cannot be read: a window manager keeps the player from shrinking it further.
+        SetWindowMinSize(WindowSizes.MinSide, WindowSizes.MinSide);
+        var window = new RaylibWindow();
+        _fullScreen = new FullScreenSwitch(window);
+        var monitor = window.Monitor;
+        if (monitor.Width > 0 && monitor.Height > 0)
         {
-            Display.MonitorWidth = mw;
-            Display.MonitorHeight = mh;
-            var height = (int)(mh * 0.85f);
-            var width = height * 9 / 16;
-            SetWindowSize(width, height);
-            SetWindowPosition((mw - width) / 2, (mh - height) / 2);
+            Display.MonitorWidth = monitor.Width;
+            Display.MonitorHeight = monitor.Height;
+            var (width, height) = WindowSizes.Portrait(monitor.Width, monitor.Height);
+            if (_requested is { } asked)
+            {
+                (width, height) = WindowSizes.Fit(asked.Width, asked.Height, monitor.Width, monitor.Height);
+                if ((width, height) != asked)
+                    Log.Warning($"A {asked.Width}x{asked.Height} window does not fit the {monitor.Width}x{monitor.Height} monitor: it opens at {width}x{height} instead.");
+            }
+            window.Place(WindowSizes.Centred(width, height, monitor));
         }
-        if (_startFullScreen)
-        {
-            ToggleFullscreen();
-            Display.FullScreen = true;
-        }
+        if (_startFullScreen) Display.FullScreen = true;
+        _fullScreen.Follow(Display.FullScreen);
+        Log.Info($"Window {window.Bounds}{(_fullScreen.IsFullScreen ? " (full screen)" : "")} on a {monitor.Width}x{monitor.Height} monitor");
         SetExitKey(KeyboardKey.Null);
         // The host keeps the frame rate itself (Pace), so a frame's own work can be told from its wait.
         SetTargetFPS(0);
         UpdateWindowSize();
+        StartupStages.Mark("window open");
         Audio.AudioDevice.TryOpen();
+        StartupStages.Mark("audio device open");
         ShortClickCatcher.Install();
         _clock.Start();
         _lastFrame = 0;
     }
 
-    private static void UpdateWindowSize()
-    {
-        int width = Math.Max(1, GetScreenWidth()), height = Math.Max(1, GetScreenHeight());
-        var resized = width != Display.WindowWidth || height != Display.WindowHeight;
-        Display.WindowWidth = Display.ScreenWidth = width;
-        Display.WindowHeight = Display.ScreenHeight = height;
-        Input.ScreenHeight = height;
-        // The off-screen target keeps the window's shape, or the picture would be stretched when scaled up.
-        if (Display.RenderScale is { } scale && (resized || Display.RenderWidth != (int)(width * scale) || Display.RenderHeight != (int)(height * scale)))
-            Display.SetResolution((int)(width * scale), (int)(height * scale), Display.FullScreen);
-    }
+    private static void UpdateWindowSize() => Display.FollowWindow(GetScreenWidth(), GetScreenHeight());
 
     /// <summary>Draws a progress screen until the work is done (or the window is closed).</summary>
     public override void WaitWithProgress(string label, Task work, Func<float> progress)
@@ -126,7 +131,7 @@ public sealed class WindowHost : Host
     protected override void ApplyInput()
     {
         // The window mode follows the game's setting (the frame-rate cap is followed by Pace).
-        if (Display.FullScreen != IsWindowFullscreen()) ToggleFullscreen();
+        _fullScreen?.Follow(Display.FullScreen);
         UpdateWindowSize();
         Application.SetFocus(IsWindowFocused());
         Application.SetPaused(IsWindowMinimized());
@@ -243,6 +248,42 @@ public sealed class WindowHost : Host
         Audio.AudioDevice.Close();
         if (IsWindowReady()) SceneRenderer.Shutdown();
         if (IsWindowReady()) CloseWindow();
+    }
+}
+
+/// <summary>The raylib window on the desktop, for the full-screen switch.</summary>
+internal sealed class RaylibWindow : IDesktopWindow
+{
+    public WindowBounds Bounds
+    {
+        get
+        {
+            var position = GetWindowPosition();
+            return new WindowBounds((int)position.X, (int)position.Y, GetScreenWidth(), GetScreenHeight());
+        }
+    }
+
+    public WindowBounds Monitor
+    {
+        get
+        {
+            var monitor = GetCurrentMonitor();
+            var position = GetMonitorPosition(monitor);
+            return new WindowBounds((int)position.X, (int)position.Y, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        }
+    }
+
+    public void SetBorderless(bool borderless)
+    {
+        if (borderless) SetWindowState(ConfigFlags.UndecoratedWindow);
+        else ClearWindowState(ConfigFlags.UndecoratedWindow);
+    }
+
+    public void Place(WindowBounds bounds)
+    {
+        // Size first: a window manager may keep a moved window inside the monitor at its old size.
+        SetWindowSize(bounds.Width, bounds.Height);
+        SetWindowPosition(bounds.X, bounds.Y);
     }
 }
 

@@ -38,11 +38,41 @@ public static class UIFonts
     public static IReadOnlyList<int> Codepoints { get; } = BuildCodepoints();
 
     /// <summary>The font files in use, located on first use (see <see cref="FontLocator"/>).</summary>
-    public static FontFiles Files => _files ??= new FontLocator().Locate();
+    public static FontFiles Files => _files ??= TakePrepared() ?? new FontLocator().Locate();
+
+    private static Task<(FontFiles Files, Dictionary<string, Dictionary<int, float>> Advances)>? _preparing;
+
+    /// <summary>
+    /// Locates the font files and measures their faces on a worker thread, so that the first text drawn only has
+    /// to rasterise its size (a start-up calls it before it opens the window). Nothing when the files are known.
+    /// </summary>
+    public static void PrepareInBackground()
+    {
+        if (_files is not null || _preparing is not null) return;
+        _preparing = Task.Run(() =>
+        {
+            var files = new FontLocator().Locate();
+            var advances = new Dictionary<string, Dictionary<int, float>>(StringComparer.Ordinal);
+            foreach (var file in new[] { files.Regular, files.Bold })
+                if (file is not null && !advances.ContainsKey(file) && MeasureAdvances(file) is { } table) advances[file] = table;
+            return (files, advances);
+        });
+    }
+
+    private static FontFiles? TakePrepared()
+    {
+        if (_preparing is not { } preparing) return null;
+        _preparing = null;
+        var (files, advances) = preparing.GetAwaiter().GetResult();
+        foreach (var (file, table) in advances) _emAdvances.TryAdd(file, table);
+        return files;
+    }
 
     /// <summary>Uses these files from now on (releasing fonts loaded from others).</summary>
     public static void UseFiles(FontFiles files)
     {
+        // What a preparation still running finds is for the files it located, not these.
+        _preparing = null;
         ReleaseAll();
         _unreadable.Clear();
         _files = files;
@@ -90,9 +120,17 @@ public static class UIFonts
 
     // Rasterised fonts store whole-pixel advances; spacing text by them makes small sizes uneven. The advances are
     // therefore taken once per face at a large size and used, as fractions of the size, for every size.
-    private static unsafe Dictionary<int, float>? EmAdvances(string file)
+    private static Dictionary<int, float>? EmAdvances(string file)
     {
         if (_emAdvances.TryGetValue(file, out var table)) return table;
+        table = MeasureAdvances(file);
+        if (table is not null) _emAdvances[file] = table;
+        return table;
+    }
+
+    // Works on the file alone (no graphics context), so it may run on any thread.
+    private static unsafe Dictionary<int, float>? MeasureAdvances(string file)
+    {
         byte[] data;
         try
         {
@@ -108,11 +146,10 @@ public static class UIFonts
         fixed (int* p = points)
             glyphs = Raylib.LoadFontData(d, data.Length, MetricsSize, p, points.Length, FontType.Default);
         if (glyphs == null) return null;
-        table = new Dictionary<int, float>();
+        var table = new Dictionary<int, float>();
         for (var i = 0; i < points.Length; i++)
             if (glyphs[i].AdvanceX > 0) table[glyphs[i].Value] = glyphs[i].AdvanceX / (float)MetricsSize;
         Raylib.UnloadFontData(glyphs, points.Length);
-        _emAdvances[file] = table;
         return table;
     }
 

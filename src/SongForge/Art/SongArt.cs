@@ -285,12 +285,15 @@ public static class SongArt
 
     private static void City(Canvas c, Palette p, ref NoiseSource random, double horizon)
     {
-        double x = 0;
-        while (x < c.Width)
+        // The row starts and ends a little inside the edges, glow included, so no building is cut where the picture
+        // repeats: across the join there is only a gap between two buildings.
+        const double margin = 6;
+        double x = margin;
+        while (x < c.Width - margin - MinBuildingWidth)
         {
-            double w = 14 + 26 * random.NextUnit();
+            double w = MinBuildingWidth + 26 * random.NextUnit();
             double h = 18 + 52 * random.NextUnit() * random.NextUnit() + 8;
-            double left = x, right = Math.Min(c.Width, x + w), top = horizon - h;
+            double left = x, right = Math.Min(c.Width - margin, x + w), top = horizon - h;
             c.Map((px, py, col) => px >= left && px < right && py >= top && py < horizon ? p.Dark * 0.45 : col);
             c.GlowLine(left, top, right, top, p.Primary * 0.8, 1.0, 2.0, 0.45);
             for (double wy = top + 4; wy < horizon - 3; wy += 5)
@@ -304,6 +307,8 @@ public static class SongArt
             x = right + 1 + 5 * random.NextUnit();
         }
     }
+
+    private const double MinBuildingWidth = 14;
 
     private static List<(double X, double Y)> Rose(double cx, double cy, double radius, int petals, double rotation)
     {

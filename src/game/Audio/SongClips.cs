@@ -55,28 +55,63 @@ public static class SongClips
     private static string DirectoryFor(SongScore score) =>
         File.Exists(Path.Combine(BundledDirectory, SongCache.CacheFileName(score))) ? BundledDirectory : CacheDirectory;
 
+    private static (string Folder, Task<List<SongScore>> Reading)? _preload;
+    private static readonly object PreloadGate = new();
+
+    private static string ScoresFolder => Path.Combine(Application.AssetsPath, SongsFolder);
+
+    /// <summary>
+    /// Starts reading the scores on worker threads, so a start-up can open its window meanwhile; the next
+    /// <see cref="Register"/> takes what they read instead of reading the files itself.
+    /// </summary>
+    public static void Preload()
+    {
+        var folder = ScoresFolder;
+        lock (PreloadGate) _preload = (folder, Task.Run(() => ReadScores(folder)));
+    }
+
     /// <summary>Reads every score and makes the timing layer resolve clip names through them.</summary>
     public static void Register()
     {
         Scores.Clear();
         Clips.Clear();
-        var dir = Path.Combine(Application.AssetsPath, SongsFolder);
-        if (Directory.Exists(dir))
-        {
-            foreach (var file in Directory.EnumerateFiles(dir, "*.song.json").Order(StringComparer.Ordinal))
-            {
-                try
-                {
-                    var score = SongScore.Load(file);
-                    Scores[score.ClipName] = score;
-                }
-                catch (Exception e) when (e is IOException or FormatException or InvalidDataException or System.Text.Json.JsonException or ArgumentException)
-                {
-                    Log.Error($"Song score left out: {file}: {e.Message}");
-                }
-            }
-        }
+        var folder = ScoresFolder;
+        foreach (var score in TakePreloaded(folder) ?? ReadScores(folder)) Scores[score.ClipName] = score;
         MusicTiming.ClipResolver = Resolve;
+    }
+
+    // A preload serves one registration, and only for the folder it read.
+    private static List<SongScore>? TakePreloaded(string folder)
+    {
+        Task<List<SongScore>> reading;
+        lock (PreloadGate)
+        {
+            if (_preload is not { } preload) return null;
+            _preload = null;
+            if (preload.Folder != folder) return null;
+            reading = preload.Reading;
+        }
+        return reading.GetAwaiter().GetResult();
+    }
+
+    // Scores are read side by side (each is parsed and expanded once to check it), in file-name order.
+    private static List<SongScore> ReadScores(string folder)
+    {
+        if (!Directory.Exists(folder)) return [];
+        var files = Directory.EnumerateFiles(folder, "*" + SongScore.FileSuffix).Order(StringComparer.Ordinal).ToArray();
+        var scores = new SongScore?[files.Length];
+        Parallel.For(0, files.Length, i =>
+        {
+            try
+            {
+                scores[i] = SongScore.Load(files[i]);
+            }
+            catch (Exception e) when (e is IOException or FormatException or InvalidDataException or System.Text.Json.JsonException or ArgumentException)
+            {
+                Log.Error($"Song score left out: {files[i]}: {e.Message}");
+            }
+        });
+        return scores.OfType<SongScore>().ToList();
     }
 
     public static AudioClip? Resolve(string name)

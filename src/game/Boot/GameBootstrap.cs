@@ -21,9 +21,13 @@ public static class GameBootstrap
     /// <exception cref="RunFailedException">The run stopped on an unexpected error; the details are in the log file.</exception>
     public static RunResult Run(GameOptions options, Host? host = null)
     {
+        // What the first menu frame needs and no window: read on worker threads while the window opens.
+        if (!options.FrameBaseline) SongClips.Preload();
         host ??= options.Headless ? new HeadlessHost() : CreateWindowHost(options);
+        if (host.HasWindow && !options.FrameBaseline) Chordway.Engine.UI.UIFonts.PrepareInBackground();
         Prepare(options);
         var logFile = OpenLogFile();
+        StartupStages.Mark("data folder, store and log file open");
 
         LevelRun? levelRun = null;
         var recorder = options.FrameReport is null ? null : new FrameRecorder { Label = options.FrameBaseline ? "empty frames" : options.Song ?? "game" };
@@ -59,6 +63,7 @@ public static class GameBootstrap
         finally
         {
             SaveManager.Close();
+            StartupStages.Mark("store closed");
             _dataDirectory?.Dispose();
             _dataDirectory = null;
             if (logFile is not null)
@@ -83,7 +88,8 @@ public static class GameBootstrap
 
     private static WindowHost CreateWindowHost(GameOptions options)
     {
-        var host = new WindowHost(options.FullScreen) { EmptyFrames = options.FrameBaseline };
+        (int, int)? size = WindowSizes.TryParse(options.Window, out var width, out var height) ? (width, height) : null;
+        var host = new WindowHost(options.FullScreen, size) { EmptyFrames = options.FrameBaseline };
         if (options.Screenshot is not null) host.ScreenshotAt(options.Screenshot, options.ScreenshotAt);
         return host;
     }
@@ -153,6 +159,7 @@ public static class GameBootstrap
     public static void Launch(Host host)
     {
         SongClips.Register();
+        StartupStages.Mark("song clips registered");
         // A run started on one song may name an imported one: the imports finish before the level starts.
         if (GameScenes.Options.Demo is null)
             Game.Import.ImportedSongs.Start(GameScenes.Options.Import, wait: GameScenes.Options.Song is not null);
@@ -163,12 +170,17 @@ public static class GameBootstrap
             var work = SongClips.RenderMissing(p => Volatile.Write(ref progress, p));
             host.WaitWithProgress("Composing the songs (first start only)...", work, () => Volatile.Read(ref progress));
         }
+        StartupStages.Mark("imports started, songs ready");
         GraphicsManager.Initialize();
+        StartupStages.Mark("graphics initialised");
         VornikCore.Initialize();
-        GameSettings.ApplyAtLaunch(GameScenes.Options.FullScreen);
+        StartupStages.Mark("framework initialised");
+        GameSettings.ApplyAtLaunch(GameScenes.Options.FullScreen, windowed: GameScenes.Options.Window is not null);
         var options = GameScenes.Options;
         foreach (var extension in options.Extensions) extension.BeforeFirstScene(options);
+        StartupStages.Mark("settings applied");
         SceneManager.LoadScene(GameScenes.FirstScene);
+        StartupStages.Mark("first scene loaded");
         foreach (var extension in options.Extensions) extension.AfterFirstScene(options);
     }
 }

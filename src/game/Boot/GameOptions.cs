@@ -11,6 +11,8 @@ public sealed record GameOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public bool FullScreen { get; init; }
+    /// <summary>The window's size as given ("1280x720"): a window of that size, even when full screen is stored.</summary>
+    public string? Window { get; init; }
     /// <summary>Start this song's level directly (by its name).</summary>
     public string? Song { get; init; }
     public bool Autoplay { get; init; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chordway.Engine;
 using Chordway.Engine.Splines;
+using Scripts.Game.Controllers.Player;
 using Scripts.Game.Helpers;
 using Scripts.Interfaces;
 
@@ -20,7 +21,16 @@ public sealed class FinishSplineController : Behaviour, IManager
     /// <summary>Fireworks shown at the finish.</summary>
     public GameObject? finishFireworks;
 
+    /// <summary>
+    /// The finish stretch's surface is drawn only while the ball is within this distance of the stretch's start
+    /// (about where the fog ends, seen from the camera behind the ball): further off the fog would paint it wholly in its own colour, a dark bar against the
+    /// glowing horizon of the backdrop.
+    /// </summary>
+    public float revealDistance = float.PositiveInfinity;
+
     private SplineComputer? _spline;
+    private Renderer? _surface;
+    private Transform? _ball;
 
     /// <summary>The finish section's spline, on the same object.</summary>
     public SplineComputer? FinishSpline => _spline;
@@ -29,6 +39,15 @@ public sealed class FinishSplineController : Behaviour, IManager
     {
         ManagersGame.Add(this);
         _spline = GetComponent<SplineComputer>();
+    }
+
+    // After the frame's moves, so the surface goes with the ball's place of this frame.
+    protected override void LateUpdate()
+    {
+        _surface ??= GetComponent<Renderer>();
+        _ball ??= ManagersGame.Get<PlayerController>()?.Transform;
+        if (_surface is null || _spline is null || _ball is null) return;
+        _surface.visible = Vector3.Distance(_ball.Position, _spline.EvaluatePosition(0.0)) <= revealDistance;
     }
 
     /// <summary>Moves the finish section (each point with its handles) and the fireworks by <paramref name="offset"/>.</summary>

@@ -156,16 +156,14 @@ public static class GameScene
     private static void BuildBackdrop(PlaySettings settings, Looks looks)
     {
         // Far to near: the level's far picture, the stars over it and the level's near picture (its horizon at eye
-        // level), each on a ring of planes round the ball so that no turn of the road shows an edge; under them a
-        // ground in the fog's colour.
+        // level), each wrapped round the ball so that no turn of the road shows an edge; under them a ground in the
+        // fog's colour.
         var backdrop = new GameObject("Background");
         var controller = backdrop.AddComponent<BackgroundController>();
         for (var i = 0; i < settings.backgroundRings.Count; i++)
         {
-            var ring = settings.backgroundRings[i];
-            var front = Ring(backdrop, $"Background Plane {i + 1}", ring, settings.ringSides, looks.BackgroundPlane(i), 2 * i);
-            controller.backgrounds.Add(front);
-            if (i == 0) Ring(backdrop, "Stars", settings.starsRing, settings.ringSides, looks.Stars, 1, shared: true);
+            controller.backgrounds.Add(Ring(backdrop, $"Background Plane {i + 1}", settings.backgroundRings[i], settings, looks.BackgroundPlane(i), 2 * i));
+            if (i == 0) Ring(backdrop, "Stars", settings.starsRing, settings, looks.Stars, 1, fixedRepeats: true);
         }
         var ground = Child(backdrop, "Ground", settings.groundOffset);
         ground.Transform.LocalScale = new Vector3(settings.groundSize, 1f, settings.groundSize);
@@ -175,39 +173,20 @@ public static class GameScene
         groundRenderer.SortOrder = 2 * settings.backgroundRings.Count;
     }
 
-    /// <summary>
-    /// Planes round the middle of the backdrop, facing it; the one straight ahead is returned and the others show
-    /// its picture (or share the material when <paramref name="shared"/>).
-    /// </summary>
-    private static MeshRenderer Ring(GameObject parent, string name, Vector4 ring, int sides, Material material, int order, bool shared = false)
+    /// <summary>A picture wrapped round the middle of the backdrop, facing it (ring: radius, height of the middle, height).</summary>
+    private static MeshRenderer Ring(GameObject parent, string name, Vector4 ring, PlaySettings settings, Material material, int order, bool fixedRepeats = false)
     {
-        // ring: x radius, y height of the middle, z height of the planes, w unused.
-        var width = 2f * ring.X * MathF.Tan(MathF.PI / sides) * RingOverlap;
-        MeshRenderer? front = null;
-        for (var k = 0; k < sides; k++)
-        {
-            var angle = 2f * MathF.PI * k / sides;
-            var position = new Vector3(MathF.Sin(angle) * ring.X, ring.Y, MathF.Cos(angle) * ring.X);
-            var plane = Quad(parent, k == 0 ? name : $"{name} {k + 1}", position, new Vector3(width, ring.Z, 1f),
-                shared || k == 0 ? material : material.Clone(), order);
-            plane.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
-            if (k == 0) front = plane;
-            else if (!shared) plane.GameObject.AddComponent<PictureRepeat>().picture = front;
-        }
-        return front!;
-    }
-
-    // Neighbouring planes of a ring overlap a little so no seam of sky shows between them.
-    private const float RingOverlap = 1.02f;
-
-    private static MeshRenderer Quad(GameObject parent, string name, Vector3 position, Vector3 size, Material material, int order)
-    {
-        var go = Child(parent, name, position);
-        go.Transform.LocalScale = size;
+        var go = Child(parent, name, Vector3.Zero);
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.primitive = PrimitiveType.Quad;
         renderer.SharedMaterial = material;
         renderer.SortOrder = order;
+        var wrap = go.AddComponent<BackdropRing>();
+        wrap.radius = ring.X;
+        wrap.middle = ring.Y;
+        wrap.height = ring.Z;
+        wrap.maxRepeats = settings.ringSides;
+        wrap.fixedRepeats = fixedRepeats;
+        wrap.fieldOfView = settings.cameraFieldOfView;
         return renderer;
     }
 
@@ -229,6 +208,7 @@ public static class GameScene
         var piece = MeshData.Plane(level.Settings.roadWidth, level.Settings.roadPieceLength, 1, Math.Max(1, level.Settings.roadPieceSegments));
         stretch.AddChannel(piece, "Finish Stretch").autoCount = true;
         level.Finish.GameObject.AddComponent<SplineMeshSurface>().material = looks.Road;
+        level.Finish.revealDistance = settings.fogEnd - settings.cameraOffset.Length();
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 localPosition)

@@ -73,12 +73,12 @@ public sealed class PlaySettings
     public Vector3 fireworksSpread = new(26f, 10f, 8f);
 
     /// <summary>
-    /// The level's pictures, far to near, each on a ring of planes round the ball: radius, height of the middle above
+    /// The level's pictures, far to near, each wrapped round the ball: radius, height of the middle above
     /// the ball, height of the planes (x, y, z; w unused). The near picture's horizon sits at the camera's eye level.
     /// </summary>
     public List<Vector4> backgroundRings = new() { new(900f, 650f, 2100f, 0f), new(700f, 131f, 450f, 0f) };
 
-    /// <summary>Planes in each ring.</summary>
+    /// <summary>Most repeats of a picture round the ball (a tall window's count; wider windows get fewer); the stars always repeat this often.</summary>
     [DesignerRange(3, 64)]
     public int ringSides = 8;
 

@@ -105,11 +105,15 @@ public static class GameSettings
     /// <summary>The audio offset in seconds.</summary>
     public static double AudioOffsetSeconds => AudioOffsetMs / 1000.0;
 
-    /// <summary>Applies the stored settings to the display and the sound (at launch, before the first scene).</summary>
-    public static void ApplyAtLaunch(bool fullScreenRequested)
+    /// <summary>
+    /// Applies the stored settings to the display and the sound (at launch, before the first scene). A window mode
+    /// asked for on the command line holds for this run only (full screen wins when both are asked for).
+    /// </summary>
+    public static void ApplyAtLaunch(bool fullScreenRequested, bool windowed = false)
     {
         Load();
         if (fullScreenRequested) fullScreen = true;
+        else if (windowed) fullScreen = false;
         ApplyDisplay();
         ApplyAudio();
     }

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Chordway.Engine;
 using Chordway.Engine.UI;
-using Chordway.Tests.Framework.UpgradesSystem;
+using Chordway.Tests.Framework.Systems.UpgradesSystem;
+using Chordway.Tests.Framework.Utilities.Progressions;
 using Vornik.Scripts.Systems;
 using Vornik.Scripts.Systems.AudioSystem;
 using Vornik.Scripts.Systems.GameCurrencySystem;

@@ -212,25 +212,6 @@ public sealed class GroundShadow : Behaviour
     }
 }
 
-/// <summary>A plane beside a background picture that shows the same picture, so a narrow picture spans a wide view.</summary>
-public sealed class PictureRepeat : Behaviour
-{
-    private const string MainTexture = "MainTexture";
-
-    /// <summary>The picture repeated.</summary>
-    public MeshRenderer? picture;
-
-    protected override void Start() => StartCoroutine(Copy());
-
-    // The picture is given its texture before the first frame; it is copied on the frame after.
-    private System.Collections.IEnumerator Copy()
-    {
-        yield return null;
-        if (picture is null || GetComponent<MeshRenderer>() is not { } own) yield break;
-        own.Material.SetTexture(MainTexture, picture.Material.GetTexture(MainTexture));
-    }
-}
-
 /// <summary>Textures drawn by code for the ball.</summary>
 public static class BallTextures
 {
