@@ -20,6 +20,8 @@ public sealed class FrameRecorder
     private long[] _allocated = new long[InitialCapacity];
     private float[] _driftMs = new float[InitialCapacity];
     private bool[] _steady = new bool[InitialCapacity];
+    // Per part of the frame, when they are timed (FramePasses).
+    private float[][] _passMs = [];
     private int _count;
     private long _lastAllocated;
     private long _lastEnd;
@@ -30,6 +32,12 @@ public sealed class FrameRecorder
 
     /// <summary>Whether the frame just run belongs to the steady part (a level being played); every frame when unset.</summary>
     public Func<bool>? Steady { get; set; }
+
+    /// <summary>
+    /// Time each part of the frame too (<see cref="FramePasses"/>), waiting for the GPU after each: on when the
+    /// environment has CHORDWAY_FRAME_PASSES=1.
+    /// </summary>
+    public bool TimeParts { get; init; } = Environment.GetEnvironmentVariable("CHORDWAY_FRAME_PASSES") == "1";
 
     /// <summary>What the run was (written into the summary).</summary>
     public string Label { get; set; } = "";
@@ -42,6 +50,12 @@ public sealed class FrameRecorder
         for (var g = 0; g < 3; g++) _gcAtStart[g] = GC.CollectionCount(g);
         _lastAllocated = GC.GetAllocatedBytesForCurrentThread();
         _lastEnd = Stopwatch.GetTimestamp();
+        FramePasses.Enabled = TimeParts;
+        if (TimeParts && _passMs.Length == 0)
+        {
+            _passMs = new float[FramePasses.Names.Length][];
+            for (var p = 0; p < _passMs.Length; p++) _passMs[p] = new float[_begin.Length];
+        }
     }
 
     /// <summary>Called by the host after a frame was drawn (before it waits for the next), with the frame's start.</summary>
@@ -57,6 +71,7 @@ public sealed class FrameRecorder
         _allocated[_count] = allocated - _lastAllocated;
         _driftMs[_count] = (float)(drift * 1000.0);
         _steady[_count] = steady;
+        for (var p = 0; p < _passMs.Length; p++) _passMs[p][_count] = (float)FramePasses.Of(p);
         _count++;
         _lastAllocated = allocated;
         _lastEnd = now;
@@ -70,6 +85,7 @@ public sealed class FrameRecorder
         Array.Resize(ref _allocated, size);
         Array.Resize(ref _driftMs, size);
         Array.Resize(ref _steady, size);
+        for (var p = 0; p < _passMs.Length; p++) Array.Resize(ref _passMs[p], size);
     }
 
     /// <summary>Interval of frame <paramref name="i"/>: to the next frame's start (the last frame: to its own end).</summary>
@@ -95,8 +111,16 @@ public sealed class FrameRecorder
         }
         var gc = new int[3];
         for (var g = 0; g < 3; g++) gc[g] = GC.CollectionCount(g) - _gcAtStart[g];
+        var passes = new SeriesStats[_passMs.Length];
+        for (var p = 0; p < passes.Length; p++)
+        {
+            var series = new List<double>();
+            for (var i = 0; i < _count; i++)
+                if (_steady[i]) series.Add(_passMs[p][i]);
+            passes[p] = SeriesStats.Of(series);
+        }
         return new FrameSummary(Label, _count, work.Count, SeriesStats.Of(work), SeriesStats.Of(interval), interval.Count(v => v > FrameSummary.MissLimitMs),
-            SeriesStats.Of(allocated), gc, SeriesStats.Of(drift));
+            SeriesStats.Of(allocated), gc, SeriesStats.Of(drift)) { PassesMs = passes };
     }
 
     /// <summary>Writes the summary to <paramref name="path"/> (JSON) and every frame to the same path with ".frames.csv".</summary>
@@ -139,6 +163,9 @@ public sealed record FrameSummary(string Label, int Frames, int SteadyFrames, Se
     /// <summary>A frame longer than this misses the next refresh of a 60 Hz display (with a little slack).</summary>
     public const double MissLimitMs = 17.5;
 
+    /// <summary>Each part of the frame (in <see cref="FramePasses.Names"/> order) when parts were timed; empty otherwise.</summary>
+    public SeriesStats[] PassesMs { get; init; } = [];
+
     public string ToJson()
     {
         using var stream = new MemoryStream();
@@ -156,6 +183,12 @@ public sealed record FrameSummary(string Label, int Frames, int SteadyFrames, Se
             for (var g = 0; g < Collections.Length; g++) json.WriteNumber("gen" + g, Collections[g]);
             json.WriteEndObject();
             WriteStats(json, "driftMs", DriftMs);
+            if (PassesMs.Length > 0)
+            {
+                json.WriteStartObject("passesMs");
+                for (var p = 0; p < PassesMs.Length; p++) WriteStats(json, FramePasses.Names[p], PassesMs[p]);
+                json.WriteEndObject();
+            }
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

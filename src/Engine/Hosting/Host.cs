@@ -64,10 +64,12 @@ public abstract class Host
                 if (Application.IsQuitRequested) { reason = "quit"; break; }
                 if (ShouldClose()) { Application.Quit(); reason = "window closed"; break; }
                 var begin = Stopwatch.GetTimestamp();
+                FramePasses.BeginFrame();
                 var delta = NextFrameDelta();
                 ApplyInput();
                 BeforeFrame?.Invoke();
                 World.Current.RunFrame(delta);
+                FramePasses.Mark(FramePasses.Update);
                 Present();
                 if (StartupStages.Enabled && Time.FrameCount - startFrames <= StartupFramesMarked)
                     StartupStages.Mark($"frame {Time.FrameCount - startFrames} presented ({World.Current.Scenes.ActiveScene?.Name})");

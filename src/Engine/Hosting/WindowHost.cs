@@ -193,6 +193,7 @@ public sealed class WindowHost : Host
             BeginDrawing();
             ClearBackground(Raylib_cs.Color.Black);
             EndDrawing();
+            FramePasses.Mark(FramePasses.Present);
             return;
         }
         EnsureTarget();
@@ -201,20 +202,23 @@ public sealed class WindowHost : Host
         ClearBackground((camera?.backgroundColor ?? new Color(0.02f, 0.02f, 0.06f)).ToRaylib());
         if (camera is not null) DrawScene(camera, Display.RenderWidth, Display.RenderHeight);
         EndTextureMode();
-        PostEffects.Apply(_target);
+        FramePasses.Mark(FramePasses.Scene);
+        var glow = PostEffects.Prepare(_target);
+        FramePasses.Mark(FramePasses.Glow);
 
         BeginDrawing();
         ClearBackground(Raylib_cs.Color.Black);
-        // Render targets are stored upside down: flip the source rectangle.
-        var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
-        var dest = new Rectangle(0, 0, Display.WindowWidth, Display.WindowHeight);
-        DrawTexturePro(_target.Texture, source, dest, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        // The glow is added on the way to the screen rather than drawn into the target first.
+        PostEffects.DrawPicture(_target, new Rectangle(0, 0, Display.WindowWidth, Display.WindowHeight), glow);
+        FramePasses.Mark(FramePasses.Copy);
         // A snapshot, reused: an overlay may add or remove overlays while drawing.
         _overlays.Clear();
         _overlays.AddRange(ScreenOverlays.All);
         foreach (var overlay in _overlays) overlay.DrawOverlay(Display.WindowWidth, Display.WindowHeight);
         _overlays.Clear();
+        FramePasses.Mark(FramePasses.Ui);
         EndDrawing();
+        FramePasses.Mark(FramePasses.Present);
 
         if (PendingShot is { } shot)
         {

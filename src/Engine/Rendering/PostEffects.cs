@@ -5,98 +5,105 @@ using Raylib_cs;
 namespace Chordway.Engine;
 
 /// <summary>
-/// The glow post effect: the bright parts of the rendered picture are downsampled to a quarter and an eighth of its
-/// size, blurred there and added back onto it. Small targets keep it cheap on software GL.
+/// The glow post effect: the bright parts of the rendered picture are blurred at a quarter and an eighth of its size
+/// and added onto it as it is copied to the screen. Small targets and few passes keep it cheap on software GL, where
+/// every pass that reads the one before waits for it to be finished.
 /// </summary>
 public static class PostEffects
 {
     private const int FirstLevelDivisor = 4;
     private const float SecondLevelWeight = 0.8f;
 
-    private static ShaderProgram? _bright, _blur, _composite, _copy;
-    private static RenderTexture2D _levelA, _levelATemp, _levelB, _levelBTemp;
+    private static ShaderProgram? _brightBlur, _blur, _blurBoth, _composite;
+    private static RenderTexture2D _levelA, _levelATemp, _levelB;
     private static int _width, _height, _generation;
     private static bool _ready;
 
-    /// <summary>Adds the glow onto <paramref name="target"/> (after the scene was drawn into it).</summary>
-    internal static unsafe void Apply(RenderTexture2D target)
+    /// <summary>
+    /// Blurs the bright parts of <paramref name="picture"/> (after the scene was drawn into it) into the glow levels.
+    /// False when there is no glow to add: it is off, or its shaders are missing.
+    /// </summary>
+    internal static unsafe bool Prepare(RenderTexture2D picture)
     {
-        if (!RenderSettings.BloomEnabled || RenderSettings.BloomIntensity <= 0f || !GpuContext.IsReady) return;
-        if (!Ensure(target.Texture.Width, target.Texture.Height)) return;
+        if (!RenderSettings.BloomEnabled || RenderSettings.BloomIntensity <= 0f || !GpuContext.IsReady) return false;
+        if (!Ensure(picture.Texture.Width, picture.Texture.Height)) return false;
 
-        // Bright pass straight from the full picture into the quarter-size level.
-        Pass(target.Texture, _levelA, _bright!, p =>
+        // Bright part and horizontal blur in one pass straight from the full picture into the quarter-size level.
+        var texel = new Vector2(1f / picture.Texture.Width, 1f / picture.Texture.Height);
+        var direction = new Vector2(1f / _levelATemp.Texture.Width, 0f);
+        var threshold = RenderSettings.BloomThreshold;
+        BeginPass(_levelATemp, _brightBlur!);
+        Raylib.SetShaderValue(_brightBlur!.Shader, _brightBlur.Location("texelSize"), &texel, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_brightBlur.Shader, _brightBlur.Location("direction"), &direction, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_brightBlur.Shader, _brightBlur.Location("threshold"), &threshold, ShaderUniformDataType.Float);
+        EndPass(picture.Texture, _levelATemp);
+        BlurPass(_levelATemp.Texture, _levelA, new Vector2(0f, 1f / _levelA.Texture.Height));
+        // The eighth-size level spreads the glow wider; it is small enough to blur both ways in one pass.
+        var wideTexel = new Vector2(1f / _levelB.Texture.Width, 1f / _levelB.Texture.Height);
+        BeginPass(_levelB, _blurBoth!);
+        Raylib.SetShaderValue(_blurBoth!.Shader, _blurBoth.Location("texelSize"), &wideTexel, ShaderUniformDataType.Vec2);
+        EndPass(_levelA.Texture, _levelB);
+        return true;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="picture"/> stretched over <paramref name="destination"/> of the current target, with the
+    /// glow that <see cref="Prepare"/> made added when <paramref name="withGlow"/>.
+    /// </summary>
+    internal static unsafe void DrawPicture(RenderTexture2D picture, Rectangle destination, bool withGlow)
+    {
+        if (!withGlow || !_ready)
         {
-            var texel = new Vector2(1f / target.Texture.Width, 1f / target.Texture.Height);
-            var threshold = RenderSettings.BloomThreshold;
-            Raylib.SetShaderValue(p.Shader, p.Location("texelSize"), &texel, ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(p.Shader, p.Location("threshold"), &threshold, ShaderUniformDataType.Float);
-        });
-        Blur(_levelA, _levelATemp);
-        // The eighth-size level spreads the glow wider.
-        Pass(_levelA.Texture, _levelB, _copy!, _ => { });
-        Blur(_levelB, _levelBTemp);
-
-        Raylib.BeginTextureMode(target);
-        Rlgl.ColorMask(true, true, true, false);
-        Raylib.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+            DrawStretched(picture.Texture, destination);
+            return;
+        }
         Raylib.BeginShaderMode(_composite!.Shader);
-        SetIntensity(_composite, RenderSettings.BloomIntensity);
+        var intensity = RenderSettings.BloomIntensity;
         var second = SecondLevelWeight;
+        Raylib.SetShaderValue(_composite.Shader, _composite.Location("intensity"), &intensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_composite.Shader, _composite.Location("secondWeight"), &second, ShaderUniformDataType.Float);
-        Raylib.SetShaderValueTexture(_composite.Shader, _composite.Location("texture1"), _levelB.Texture);
-        DrawStretched(_levelA.Texture, target.Texture.Width, target.Texture.Height);
+        Raylib.SetShaderValueTexture(_composite.Shader, _composite.Location("texture1"), _levelA.Texture);
+        Raylib.SetShaderValueTexture(_composite.Shader, _composite.Location("texture2"), _levelB.Texture);
+        DrawStretched(picture.Texture, destination);
         Raylib.EndShaderMode();
-        Raylib.EndBlendMode();
-        Rlgl.ColorMask(true, true, true, true);
-        Raylib.EndTextureMode();
     }
 
-    private static unsafe void SetIntensity(ShaderProgram p, float value) =>
-        Raylib.SetShaderValue(p.Shader, p.Location("intensity"), &value, ShaderUniformDataType.Float);
-
-    private static unsafe void Blur(RenderTexture2D level, RenderTexture2D temp)
+    private static unsafe void BlurPass(Texture2D source, RenderTexture2D destination, Vector2 direction)
     {
-        var w = level.Texture.Width;
-        var h = level.Texture.Height;
-        Pass(level.Texture, temp, _blur!, p =>
-        {
-            var d = new Vector2(1f / w, 0f);
-            Raylib.SetShaderValue(p.Shader, p.Location("direction"), &d, ShaderUniformDataType.Vec2);
-        });
-        Pass(temp.Texture, level, _blur!, p =>
-        {
-            var d = new Vector2(0f, 1f / h);
-            Raylib.SetShaderValue(p.Shader, p.Location("direction"), &d, ShaderUniformDataType.Vec2);
-        });
+        BeginPass(destination, _blur!);
+        Raylib.SetShaderValue(_blur!.Shader, _blur.Location("direction"), &direction, ShaderUniformDataType.Vec2);
+        EndPass(source, destination);
     }
 
-    private static void Pass(Texture2D source, RenderTexture2D destination, ShaderProgram program, Action<ShaderProgram> setUniforms)
+    // A pass covers all of its target with opaque colour, so the target needs no clearing first.
+    private static void BeginPass(RenderTexture2D destination, ShaderProgram program)
     {
         Raylib.BeginTextureMode(destination);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
         Raylib.BeginShaderMode(program.Shader);
-        setUniforms(program);
-        DrawStretched(source, destination.Texture.Width, destination.Texture.Height);
+    }
+
+    private static void EndPass(Texture2D source, RenderTexture2D destination)
+    {
+        DrawStretched(source, new Rectangle(0, 0, destination.Texture.Width, destination.Texture.Height));
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
     }
 
     /// <summary>Render targets are stored upside down: every copy flips the source rectangle.</summary>
-    private static void DrawStretched(Texture2D source, int width, int height) =>
-        Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    private static void DrawStretched(Texture2D source, Rectangle destination) =>
+        Raylib.DrawTexturePro(source, new Rectangle(0, 0, source.Width, -source.Height), destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
 
     private static bool Ensure(int width, int height)
     {
         if (_ready && _generation == GpuContext.Generation && width == _width && height == _height) return true;
         if (_generation != GpuContext.Generation) Forget();
-        if (_bright is null)
+        if (_brightBlur is null)
         {
-            _bright = ShaderProgram.Compile("BloomBright", ShaderSources.ScreenVertex, ShaderSources.BloomBright, []);
+            _brightBlur = ShaderProgram.Compile("BloomBrightBlur", ShaderSources.ScreenVertex, ShaderSources.BloomBrightBlur, []);
             _blur = ShaderProgram.Compile("BloomBlur", ShaderSources.ScreenVertex, ShaderSources.BloomBlur, []);
+            _blurBoth = ShaderProgram.Compile("BloomBlurBoth", ShaderSources.ScreenVertex, ShaderSources.BloomBlurBoth, []);
             _composite = ShaderProgram.Compile("BloomComposite", ShaderSources.ScreenVertex, ShaderSources.BloomComposite, []);
-            _copy = ShaderProgram.Compile("Copy", ShaderSources.ScreenVertex, ShaderSources.Copy, []);
-            if (_bright is null || _blur is null || _composite is null || _copy is null)
+            if (_brightBlur is null || _blur is null || _blurBoth is null || _composite is null)
             {
                 Log.Error("Glow shaders did not compile; the glow is off.");
                 RenderSettings.BloomEnabled = false;
@@ -110,7 +117,6 @@ public static class PostEffects
         _levelA = MakeTarget(aw, ah);
         _levelATemp = MakeTarget(aw, ah);
         _levelB = MakeTarget(Math.Max(1, aw / 2), Math.Max(1, ah / 2));
-        _levelBTemp = MakeTarget(Math.Max(1, aw / 2), Math.Max(1, ah / 2));
         _ready = true;
         _generation = GpuContext.Generation;
         return true;
@@ -130,14 +136,13 @@ public static class PostEffects
         Raylib.UnloadRenderTexture(_levelA);
         Raylib.UnloadRenderTexture(_levelATemp);
         Raylib.UnloadRenderTexture(_levelB);
-        Raylib.UnloadRenderTexture(_levelBTemp);
         _ready = false;
     }
 
     private static void Forget()
     {
         _ready = false;
-        _bright = _blur = _composite = _copy = null;
+        _brightBlur = _blur = _blurBoth = _composite = null;
     }
 
     internal static void Unload()
@@ -145,10 +150,10 @@ public static class PostEffects
         if (GpuContext.IsReady && _generation == GpuContext.Generation)
         {
             UnloadTargets();
-            _bright?.Unload();
+            _brightBlur?.Unload();
             _blur?.Unload();
+            _blurBoth?.Unload();
             _composite?.Unload();
-            _copy?.Unload();
         }
         Forget();
     }

@@ -75,6 +75,7 @@ public static class SongClips
     {
         Scores.Clear();
         Clips.Clear();
+        lock (Rendering) Rendering.Clear();
         var folder = ScoresFolder;
         foreach (var score in TakePreloaded(folder) ?? ReadScores(folder)) Scores[score.ClipName] = score;
         MusicTiming.ClipResolver = Resolve;
@@ -131,20 +132,64 @@ public static class SongClips
     /// Renders every song that is not cached yet, all at once (each render also spreads its own work over the
     /// cores, but has stretches that use one), reporting overall progress 0…1.
     /// </summary>
-    public static Task RenderMissing(Action<float> progress) => Task.Run(() =>
+    public static Task RenderMissing(Action<float> progress) => RenderAll(Scores.Values.Where(s => !IsRendered(s)).ToList(), progress);
+
+    /// <summary>
+    /// Renders the song <paramref name="first"/> (a clip name) on its own when it is not cached, then every other
+    /// missing song side by side, in the background; <see cref="IsReady"/> tells which can be played meanwhile.
+    /// Returns the first song's render (progress 0…1 reported for it) and the whole job.
+    /// </summary>
+    public static (Task First, Task All) RenderFirstThenRest(string? first, Action<float> progressOfFirst)
     {
         var missing = Scores.Values.Where(s => !IsRendered(s)).ToList();
+        var lead = missing.Where(s => s.ClipName == first).ToList();
+        foreach (var score in missing) SetRendering(score.ClipName, true);
+        var firstDone = RenderAll(lead, progressOfFirst);
+        var all = firstDone.ContinueWith(_ => RenderAll(missing.Except(lead).ToList(), _ => { }), TaskScheduler.Default).Unwrap();
+        return (firstDone, all);
+    }
+
+    /// <summary>
+    /// False while a song's music is being rendered in the background (it cannot be played yet); true for every
+    /// other clip name, rendered or not (a clip not rendered ahead is rendered when it is first played).
+    /// </summary>
+    public static bool IsReady(string clipName)
+    {
+        lock (Rendering) return !Rendering.Contains(clipName);
+    }
+
+    private static readonly HashSet<string> Rendering = new(StringComparer.Ordinal);
+
+    /// <summary>Marks a clip as being rendered in the background (not ready) or done with.</summary>
+    internal static void SetRendering(string clipName, bool rendering)
+    {
+        lock (Rendering)
+        {
+            if (rendering) Rendering.Add(clipName);
+            else Rendering.Remove(clipName);
+        }
+    }
+
+    private static Task RenderAll(List<SongScore> missing, Action<float> progress) => Task.Run(() =>
+    {
         var done = new float[missing.Count];
         var directory = CacheDirectory;
         Parallel.For(0, missing.Count, i =>
         {
-            SongCache.EnsureRendered(missing[i], directory, new Progress(p =>
+            try
             {
-                Volatile.Write(ref done[i], p);
-                var sum = 0f;
-                for (var k = 0; k < done.Length; k++) sum += Volatile.Read(ref done[k]);
-                progress(sum / done.Length);
-            }));
+                SongCache.EnsureRendered(missing[i], directory, new Progress(p =>
+                {
+                    Volatile.Write(ref done[i], p);
+                    var sum = 0f;
+                    for (var k = 0; k < done.Length; k++) sum += Volatile.Read(ref done[k]);
+                    progress(sum / done.Length);
+                }));
+            }
+            finally
+            {
+                SetRendering(missing[i].ClipName, false);
+            }
             Log.Info($"Rendered song \"{missing[i].ClipName}\"");
         });
         progress(1f);

@@ -24,7 +24,11 @@ public static class GameBootstrap
         // What the first menu frame needs and no window: read on worker threads while the window opens.
         if (!options.FrameBaseline) SongClips.Preload();
         host ??= options.Headless ? new HeadlessHost() : CreateWindowHost(options);
-        if (host.HasWindow && !options.FrameBaseline) Chordway.Engine.UI.UIFonts.PrepareInBackground();
+        if (host.HasWindow && !options.FrameBaseline)
+        {
+            Chordway.Engine.UI.UIFonts.PrepareInBackground();
+            if (options.Demo is null) _ = Scripts.UI.MenuUIBuilder.PaintAhead();
+        }
         Prepare(options);
         var logFile = OpenLogFile();
         StartupStages.Mark("data folder, store and log file open");
@@ -167,8 +171,20 @@ public static class GameBootstrap
         if (host.HasWindow && SongClips.AnyMissing && GameScenes.Options.Demo is null)
         {
             var progress = 0f;
-            var work = SongClips.RenderMissing(p => Volatile.Write(ref progress, p));
-            host.WaitWithProgress("Composing the songs (first start only)...", work, () => Volatile.Read(ref progress));
+            if (GameScenes.Options.Song is null)
+            {
+                // The menu opens once the song it features is composed; the others follow while it is shown, their
+                // entries saying so until they can be played.
+                var (first, all) = SongClips.RenderFirstThenRest(FeaturedClip(), p => Volatile.Write(ref progress, p));
+                all.ContinueWith(t => Log.Error($"A song could not be composed: {t.Exception!.GetBaseException().Message}"),
+                    CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+                host.WaitWithProgress("Composing the first song (first start only)...", first, () => Volatile.Read(ref progress));
+            }
+            else
+            {
+                var work = SongClips.RenderMissing(p => Volatile.Write(ref progress, p));
+                host.WaitWithProgress("Composing the songs (first start only)...", work, () => Volatile.Read(ref progress));
+            }
         }
         StartupStages.Mark("imports started, songs ready");
         GraphicsManager.Initialize();
@@ -182,6 +198,13 @@ public static class GameBootstrap
         SceneManager.LoadScene(GameScenes.FirstScene);
         StartupStages.Mark("first scene loaded");
         foreach (var extension in options.Extensions) extension.AfterFirstScene(options);
+    }
+
+    /// <summary>Clip name of the song the menu features today (the song of the day); null when there is none.</summary>
+    private static string? FeaturedClip()
+    {
+        var songs = Scripts.UI.SongListsUIPanel.LevelSource();
+        return songs.Count == 0 ? null : Scripts.UI.SongListsUIPanel.SongOfTheDay(DateCounter.GetGurrentDay, songs).musicTimingData?.clip;
     }
 }
 

@@ -61,6 +61,27 @@ public static class MenuUIBuilder
     private const float LostCardTop = 500f;
     private const float LostCardHeight = 1120f;
 
+    /// <summary>
+    /// Paints the menu's pictures on a worker thread, in the order the menu is built, so that building it finds them
+    /// ready (a start-up calls it before it opens the window). Pictures are painted once either way.
+    /// </summary>
+    public static Task PaintAhead() => Task.Run(() =>
+    {
+        _ = UIArt.NoteIcon;
+        _ = UIArt.RedHeart;
+        _ = UIArt.TapIcon;
+        _ = UIArt.GoldenStar;
+        _ = UIArt.DefaultHeart;
+        _ = UIArt.PlayIcon;
+        _ = UIArt.VibrationButtonFace;
+        _ = UIArt.OffSlash;
+        _ = SettingsArt.GearIcon;
+        _ = UIArt.EmptyStar;
+        _ = UIArt.RestartIcon;
+        _ = UIArt.NextIcon;
+        _ = UIArt.HomeIcon;
+    });
+
     /// <summary>Creates the root (active, so it builds its song list at once) and returns its controller.</summary>
     public static UIController Build()
     {

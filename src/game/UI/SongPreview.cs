@@ -69,6 +69,8 @@ public sealed class SongPreview : Behaviour
         if (ReferenceEquals(song, Playing) || _player is null) return;
         Stop();
         if (song.musicTimingData is not { } timing || timing.lengthSamples <= 0) return;
+        // Music still being composed is heard once it is ready (the pointer or the keys ask again).
+        if (!Scripts.Game.Audio.SongClips.IsReady(timing.clip)) return;
         if (SaveManager.IsOpen && SaveManager.Load(VornikSaveKeys.IsMuted, false)) return;
         try
         {

@@ -28,7 +28,11 @@ public sealed class TrackContainerUIController : Behaviour
     [SerializeField] internal Text? _facts;
     [SerializeField] internal Text? _record;
 
+    /// <summary>What the facts line of a song says while its music is still being composed.</summary>
+    public const string PreparingText = "PREPARING THE MUSIC…";
+
     private LevelData? _data;
+    private bool _preparing;
     private Action? _playAction;
     private Action? _heartAction;
 
@@ -80,6 +84,22 @@ public sealed class TrackContainerUIController : Behaviour
             };
             _playButton.OnClick.AddListener(_playAction);
         }
+        ShowReadiness(always: true);
+    }
+
+    protected override void Update() => ShowReadiness(always: false);
+
+    // A song whose music is still being composed in the background cannot be played yet; its entry says so until
+    // it can, then shows its facts again.
+    private void ShowReadiness(bool always)
+    {
+        if (_data is null) return;
+        var preparing = !Scripts.Game.Audio.SongClips.IsReady(_data.musicTimingData?.clip ?? "");
+        if (preparing == _preparing && !always) return;
+        _preparing = preparing;
+        if (_playButton is not null) _playButton.interactable = !preparing;
+        if (!preparing) ShowFactsAndRecord(_data);
+        else if (_facts is not null) _facts.text = PreparingText;
     }
 
     /// <summary>Stores the mark for this entry's song; this entry and every other view of the song show it.</summary>

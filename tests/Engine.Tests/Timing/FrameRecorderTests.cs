@@ -44,4 +44,44 @@ public sealed class FrameRecorderTests : EngineFixture
         Assert.Equal(31, File.ReadAllLines(Path.ChangeExtension(path, ".frames.csv")).Length);
         Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Timed_parts_are_reported_per_part_only_when_asked_for(bool timeParts)
+    {
+        new GameObject("allocator").AddComponent<Allocator>();
+        var recorder = new FrameRecorder { Label = "parts", TimeParts = timeParts };
+        Host.Recorder = recorder;
+        try
+        {
+            Frames(10);
+        }
+        finally
+        {
+            Host.Recorder = null;
+            FramePasses.Enabled = false;
+        }
+        var path = Path.Combine(Directory.CreateTempSubdirectory("chordway-parts-").FullName, "report.json");
+
+        var summary = recorder.Write(path);
+
+        using var json = JsonDocument.Parse(File.ReadAllText(path));
+        Assert.Equal(timeParts, json.RootElement.TryGetProperty("passesMs", out var parts));
+        if (timeParts)
+        {
+            Assert.Equal(FramePasses.Names, parts.EnumerateObject().Select(p => p.Name));
+            // The update is part of the frame's work; the headless host draws nothing, so its drawing parts stay empty.
+            var update = summary.PassesMs[FramePasses.Update];
+            Assert.Equal(10, update.Count);
+            Assert.InRange(update.Max, double.Epsilon, summary.WorkMs.Max);
+            foreach (var part in new[] { FramePasses.Scene, FramePasses.Glow, FramePasses.Copy, FramePasses.Ui, FramePasses.Present })
+                Assert.Equal(0.0, summary.PassesMs[part].Max);
+        }
+        else
+        {
+            Assert.Empty(summary.PassesMs);
+        }
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+    }
 }

@@ -1,5 +1,7 @@
 using Chordway.Engine;
+using Chordway.Engine.Music;
 using Chordway.Engine.UI;
+using Scripts.Game.Audio;
 using Scripts.LevelAssets;
 using Scripts.UI;
 using Scripts.UI.Art;
@@ -217,6 +219,40 @@ public sealed class SongListTests : MenuFixture
         Assert.Equal(1, GameSceneLoads);
         Assert.NotNull(SceneManager.GetSceneByBuildIndex(GameSceneIndex));
         Assert.False(menu.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_song_still_being_composed_says_so_cannot_be_played_and_shows_its_facts_once_ready()
+    {
+        var songs = Songs(Four);
+        foreach (var song in songs) song.musicTimingData = new MusicTiming { clip = "clip " + song.songName };
+        SongClips.SetRendering("clip Cobalt Run", true);
+        try
+        {
+            var menu = BuildMenu(songs);
+            var waiting = Entry("Cobalt Run");
+            var ready = Entry("Static Bloom");
+
+            Assert.Equal(TrackContainerUIController.PreparingText, waiting._facts!.text);
+            Assert.False(waiting._playButton!.IsInteractable());
+            var current = LevelDataLoader.CurrentLevelData;
+            Click(waiting._playButton.GameObject);
+            Assert.Same(current, LevelDataLoader.CurrentLevelData);
+            Assert.True(menu._songCategories!.ActiveSelf);
+            Assert.NotEqual(TrackContainerUIController.PreparingText, ready._facts!.text);
+            Assert.True(ready._playButton!.IsInteractable());
+
+            SongClips.SetRendering("clip Cobalt Run", false);
+            Frames(1);
+
+            Assert.Equal(SongFacts.Describe(waiting.Data!), waiting._facts.text);
+            Click(waiting._playButton.GameObject);
+            Assert.Same(waiting.Data, LevelDataLoader.CurrentLevelData);
+        }
+        finally
+        {
+            SongClips.SetRendering("clip Cobalt Run", false);
+        }
     }
 
     [Fact]

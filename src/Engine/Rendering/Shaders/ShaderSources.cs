@@ -207,27 +207,41 @@ public static class ShaderSources
         }
         """;
 
-    /// <summary>Downsamples with a 4-tap box and keeps what is brighter than the threshold (soft knee).</summary>
-    public const string BloomBright = """
+    /// <summary>
+    /// The glow's first pass: takes the bright part of the picture (4-tap box downsample, soft-knee threshold) at nine
+    /// points along <c>direction</c> and blurs them with the weights of <see cref="BloomBlur"/>, so the bright level
+    /// needs no pass of its own.
+    /// </summary>
+    public const string BloomBrightBlur = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texelSize;
+        uniform vec2 direction;
         uniform float threshold;
         out vec4 finalColor;
-        void main()
+        vec3 bright(vec2 uv)
         {
-            vec3 c = texture(texture0, fragTexCoord + texelSize * vec2(-1.0, -1.0)).rgb;
-            c += texture(texture0, fragTexCoord + texelSize * vec2(1.0, -1.0)).rgb;
-            c += texture(texture0, fragTexCoord + texelSize * vec2(-1.0, 1.0)).rgb;
-            c += texture(texture0, fragTexCoord + texelSize * vec2(1.0, 1.0)).rgb;
+            vec3 c = texture(texture0, uv + texelSize * vec2(-1.0, -1.0)).rgb;
+            c += texture(texture0, uv + texelSize * vec2(1.0, -1.0)).rgb;
+            c += texture(texture0, uv + texelSize * vec2(-1.0, 1.0)).rgb;
+            c += texture(texture0, uv + texelSize * vec2(1.0, 1.0)).rgb;
             c *= 0.25;
             float b = max(c.r, max(c.g, c.b));
             float knee = 0.25;
             float soft = clamp(b - threshold + knee, 0.0, 2.0 * knee);
             soft = soft * soft / (4.0 * knee + 1e-4);
-            float contribution = max(soft, b - threshold) / max(b, 1e-4);
-            finalColor = vec4(c * contribution, 1.0);
+            return c * (max(soft, b - threshold) / max(b, 1e-4));
+        }
+        void main()
+        {
+            // The nine-tap Gaussian at whole texels (the threshold is not linear, so filtering cannot halve the taps).
+            vec3 c = bright(fragTexCoord) * 0.2270270270;
+            c += (bright(fragTexCoord + direction) + bright(fragTexCoord - direction)) * 0.1945945946;
+            c += (bright(fragTexCoord + direction * 2.0) + bright(fragTexCoord - direction * 2.0)) * 0.1216216216;
+            c += (bright(fragTexCoord + direction * 3.0) + bright(fragTexCoord - direction * 3.0)) * 0.0540540541;
+            c += (bright(fragTexCoord + direction * 4.0) + bright(fragTexCoord - direction * 4.0)) * 0.0162162162;
+            finalColor = vec4(c, 1.0);
         }
         """;
 
@@ -249,31 +263,47 @@ public static class ShaderSources
         }
         """;
 
-    /// <summary>Both glow levels, scaled, for adding onto the picture in one pass.</summary>
+    /// <summary>
+    /// The same Gaussian as <see cref="BloomBlur"/> in both directions at once (5 × 5 filtered fetches): the wide glow
+    /// level in one pass, as it halves the size of the level it reads.
+    /// </summary>
+    public const string BloomBlurBoth = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texelSize;
+        out vec4 finalColor;
+        const float offsets[5] = float[](-3.2307692308, -1.3846153846, 0.0, 1.3846153846, 3.2307692308);
+        const float weights[5] = float[](0.0702702703, 0.3162162162, 0.2270270270, 0.3162162162, 0.0702702703);
+        void main()
+        {
+            vec3 c = vec3(0.0);
+            for (int y = 0; y < 5; y++)
+            {
+                vec3 row = vec3(0.0);
+                for (int x = 0; x < 5; x++)
+                    row += texture(texture0, fragTexCoord + vec2(offsets[x], offsets[y]) * texelSize).rgb * weights[x];
+                c += row * weights[y];
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>The picture with both glow levels added, scaled: the last copy of the frame to the screen.</summary>
     public const string BloomComposite = """
         #version 330
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
+        uniform sampler2D texture2;
         uniform float intensity;
         uniform float secondWeight;
         out vec4 finalColor;
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb + texture(texture1, fragTexCoord).rgb * secondWeight;
-            finalColor = vec4(c * intensity, 1.0);
-        }
-        """;
-
-    /// <summary>Plain copy (downsampling between glow levels).</summary>
-    public const string Copy = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+            vec4 picture = texture(texture0, fragTexCoord);
+            vec3 glow = texture(texture1, fragTexCoord).rgb + texture(texture2, fragTexCoord).rgb * secondWeight;
+            finalColor = vec4(min(picture.rgb + glow * intensity, 1.0), picture.a);
         }
         """;
 }

@@ -99,7 +99,11 @@ public static class GameShaders
             col += base * halo * 0.3;
             col += mix(base, vec3(1.0), 0.5) * lines * 1.5;
             col *= Intensity;
-            col = mix(col, fogColor.rgb, fogAmount());
+            // Road lost in the fog is not drawn at all: in the fog's flat colour it would stand as a dark patch
+            // against the backdrop's lit horizon.
+            float fog = fogAmount();
+            if (fog > 0.985) discard;
+            col = mix(col, fogColor.rgb, fog);
             finalColor = vec4(col, 1.0);
         }
         """;
