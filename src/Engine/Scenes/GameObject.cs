@@ -145,6 +145,13 @@ public sealed class GameObject : EngineObject
         return list;
     }
 
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into <paramref name="results"/> (emptied first), for callers that reuse one list.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectComponentsInChildren(results, includeInactive);
+    }
+
     /// <summary>Adds the components of type T of this object and everything below it to <paramref name="into"/>.</summary>
     internal void CollectComponentsInChildren<T>(List<T> into, bool includeInactive) where T : class
     {

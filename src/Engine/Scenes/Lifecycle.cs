@@ -95,23 +95,62 @@ internal sealed class Lifecycle
     /// <summary>The object became active in the hierarchy: awaken or enable everything below it.</summary>
     public void ActivateHierarchy(GameObject root)
     {
-        foreach (var go in Walk(root))
+        // Components and children are snapshotted node by node as the walk reaches them, because callbacks may add
+        // or remove either; the snapshots come from a shared array pool, as pooled objects switch on and off all the
+        // time in a level.
+        if (root.ActiveInHierarchy)
         {
-            if (!go.ActiveInHierarchy) continue;
-            foreach (var component in go.Components.ToArray())
+            var components = SnapshotOf(root.Components, out var count);
+            try
             {
-                if (component is not Behaviour b || b.IsDestroyed) continue;
-                if (!b.Awoken) Awaken(b);
-                else if (b.Enabled) Enable(b);
+                for (var i = 0; i < count; i++)
+                {
+                    if (components[i] is not Behaviour b || b.IsDestroyed) continue;
+                    if (!b.Awoken) Awaken(b);
+                    else if (b.Enabled) Enable(b);
+                }
             }
+            finally { Release(components, count); }
         }
+        var children = SnapshotOf(root.Transform.Children, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++) ActivateHierarchy(children[i].GameObject);
+        }
+        finally { Release(children, childCount); }
     }
 
     public void DeactivateHierarchy(GameObject root)
     {
-        foreach (var go in Walk(root))
-            foreach (var component in go.Components.ToArray())
-                if (component is Behaviour b && b.Awoken && !b.IsDestroyed) Disable(b);
+        var components = SnapshotOf(root.Components, out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+                if (components[i] is Behaviour b && b.Awoken && !b.IsDestroyed) Disable(b);
+        }
+        finally { Release(components, count); }
+        var children = SnapshotOf(root.Transform.Children, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++) DeactivateHierarchy(children[i].GameObject);
+        }
+        finally { Release(children, childCount); }
+    }
+
+    private static T[] SnapshotOf<T>(IReadOnlyList<T> source, out int count)
+    {
+        count = source.Count;
+        if (count == 0) return [];
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = source[i];
+        return copy;
+    }
+
+    private static void Release<T>(T[] snapshot, int count)
+    {
+        if (count == 0) return;
+        Array.Clear(snapshot, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(snapshot);
     }
 
     public void DestroyGameObject(GameObject go)
@@ -283,14 +322,6 @@ internal sealed class Lifecycle
             Array.Clear(buffer, 0, count);
             _broadcastBuffer = buffer;
         }
-    }
-
-    private static IEnumerable<GameObject> Walk(GameObject root)
-    {
-        yield return root;
-        foreach (var child in root.Transform.Children.ToArray())
-            foreach (var go in Walk(child.GameObject))
-                yield return go;
     }
 }
 

@@ -4,7 +4,9 @@ namespace Chordway.Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent, and the hierarchy itself.
-/// World values are computed on demand from the parent chain (scenes here are small).
+/// World values are worked out on first use and kept until this transform or one above it changes: a change marks
+/// the transform and everything below it stale (a stale transform's children are always stale too, so marking stops
+/// at the first one already stale).
 /// </summary>
 public sealed class Transform : Component
 {
@@ -13,17 +15,93 @@ public sealed class Transform : Component
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
+    // World pose as last worked out; valid while _worldStale is false. The inverse is worked out on its first use.
+    private bool _worldStale = true;
+    private bool _inverseStale = true;
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
+
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => _children;
+    public ChildTransforms Children => new(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
     public Transform Root => Parent is null ? this : Parent.Root;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            _localPosition = value;
+            MarkWorldStale();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            _localRotation = Quaternion.Normalize(value);
+            MarkWorldStale();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkWorldStale();
+        }
+    }
+
+    private void MarkWorldStale()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        foreach (var child in _children) child.MarkWorldStale();
+    }
+
+    private void RefreshWorld()
+    {
+        if (!_worldStale) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (Parent is null)
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            _localToWorld = local * Parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            _lossyScale = _localScale * Parent.LossyScale;
+        }
+        _inverseStale = true;
+        _worldStale = false;
+    }
+
+    /// <summary>Matrix from world space to local space (the inverse of <see cref="LocalToWorldMatrix"/>).</summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            RefreshWorld();
+            if (_inverseStale)
+            {
+                Matrix4x4.Invert(_localToWorld, out _worldToLocal);
+                _inverseStale = false;
+            }
+            return _worldToLocal;
+        }
+    }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll; applied z, x, y).</summary>
     public Vector3 LocalEulerAngles
@@ -43,8 +121,8 @@ public sealed class Transform : Component
     {
         get
         {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            RefreshWorld();
+            return _localToWorld;
         }
     }
 
@@ -53,20 +131,29 @@ public sealed class Transform : Component
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorldMatrix);
         set
         {
-            if (Parent is null) { _localPosition = value; return; }
-            Matrix4x4.Invert(Parent.LocalToWorldMatrix, out var inverse);
-            _localPosition = Vector3.Transform(value, inverse);
+            LocalPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocalMatrix);
         }
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            RefreshWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>Approximate world scale (product of local scales; exact without rotated non-uniform parents).</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            RefreshWorld();
+            return _lossyScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -90,11 +177,7 @@ public sealed class Transform : Component
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
-        return Vector3.Transform(world, inverse);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
@@ -117,13 +200,14 @@ public sealed class Transform : Component
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        MarkWorldStale();
 
         if (worldPositionStays)
         {
             Position = worldPosition;
             Rotation = worldRotation;
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
+            LocalScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y), Div(worldScale.Z, parentScale.Z));
         }
 
         if (parent is not null) GameObject.SetSceneRecursive(parent.GameObject.Scene);
@@ -163,11 +247,31 @@ public sealed class Transform : Component
     {
         Parent = parent;
         parent._children.Add(this);
+        MarkWorldStale();
     }
 
     internal void DetachForDestroy()
     {
         Parent?._children.Remove(this);
         Parent = null;
+        MarkWorldStale();
     }
+}
+
+/// <summary>
+/// The children of a transform, read-only. A foreach over it walks the list directly, without the enumerator object
+/// an interface would hand out (hierarchy walks run every frame).
+/// </summary>
+public readonly struct ChildTransforms : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> _list;
+
+    internal ChildTransforms(List<Transform> list) => _list = list;
+
+    public int Count => _list.Count;
+    public Transform this[int index] => _list[index];
+
+    public List<Transform>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => _list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }

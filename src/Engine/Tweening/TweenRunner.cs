@@ -16,6 +16,19 @@ internal sealed class TweenRunner : IFrameSystem
     /// <summary>Tweens alive and not owned by a sequence (killed ones linger until the end of the next step).</summary>
     public IEnumerable<Tween> Live => _tweens.Where(t => t.IsActive && t.Owner is null);
 
+    /// <summary>Copies the live tweens (of <paramref name="target"/> unless <paramref name="matchAll"/>) into <paramref name="buffer"/>, grown as needed; returns how many.</summary>
+    public int CollectLive(object? target, bool matchAll, ref Tween[] buffer)
+    {
+        var found = 0;
+        foreach (var tween in _tweens)
+        {
+            if (!tween.IsActive || tween.Owner is not null || (!matchAll && !Equals(tween.Target, target))) continue;
+            if (found == buffer.Length) Array.Resize(ref buffer, Math.Max(16, found * 2));
+            buffer[found++] = tween;
+        }
+        return found;
+    }
+
     public void Add(Tween tween)
     {
         tween.CreatedFrame = Time.FrameCount;

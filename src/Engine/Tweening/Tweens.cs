@@ -77,17 +77,17 @@ public static class Tweens
     public static int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return ForTarget(target, t => t.Kill(complete));
+        return ForEachLive(target, matchAll: false, complete ? Operation.Complete : Operation.Kill);
     }
 
     /// <summary>Kills every tween; with <paramref name="complete"/> each first jumps to its end. Returns how many were killed.</summary>
-    public static int KillAll(bool complete = false) => ForEachLive(t => true, t => t.Kill(complete));
+    public static int KillAll(bool complete = false) => ForEachLive(null, matchAll: true, complete ? Operation.Complete : Operation.Kill);
 
     /// <summary>Pauses every free-standing tween of <paramref name="target"/>; returns how many.</summary>
-    public static int Pause(object target) => ForTarget(target, t => t.Pause());
+    public static int Pause(object target) => ForEachLive(target, matchAll: false, Operation.Pause);
 
     /// <summary>Resumes every free-standing tween of <paramref name="target"/>; returns how many.</summary>
-    public static int Play(object target) => ForTarget(target, t => t.Play());
+    public static int Play(object target) => ForEachLive(target, matchAll: false, Operation.Play);
 
     /// <summary>True when <paramref name="target"/> has an active free-standing tween (paused ones included).</summary>
     public static bool IsTweening(object target) =>
@@ -124,18 +124,40 @@ public static class Tweens
         }
     }
 
-    private static int ForTarget(object target, Action<Tween> action) => ForEachLive(t => Equals(t.Target, target), action);
+    private enum Operation { Kill, Complete, Pause, Play }
 
-    private static int ForEachLive(Func<Tween, bool> match, Action<Tween> action)
+    // Reused between calls: pooled boxes kill their tweens every time they are hidden. An operation's callbacks may
+    // come back here; the inner call then takes a buffer of its own.
+    private static Tween[] _snapshot = [];
+
+    private static int ForEachLive(object? target, bool matchAll, Operation operation)
     {
         if (_runner is null || _runnerWorld != World.Current) return 0;
-        // A snapshot: the actions fire callbacks that may create or kill tweens.
+        // A snapshot: the operations fire callbacks that may create or kill tweens.
+        var buffer = _snapshot;
+        _snapshot = [];
+        var found = _runner.CollectLive(target, matchAll, ref buffer);
         var count = 0;
-        foreach (var tween in Runner.Live.Where(match).ToArray())
+        try
         {
-            if (!tween.IsActive) continue;
-            action(tween);
-            count++;
+            for (var i = 0; i < found; i++)
+            {
+                var tween = buffer[i];
+                if (!tween.IsActive) continue;
+                switch (operation)
+                {
+                    case Operation.Kill: tween.Kill(); break;
+                    case Operation.Complete: tween.Kill(complete: true); break;
+                    case Operation.Pause: tween.Pause(); break;
+                    case Operation.Play: tween.Play(); break;
+                }
+                count++;
+            }
+        }
+        finally
+        {
+            Array.Clear(buffer, 0, found);
+            _snapshot = buffer;
         }
         return count;
     }

@@ -40,7 +40,12 @@ public abstract class CollectibleBoxController : Behaviour
     /// </summary>
     public void Init(ICollectibleData collectibleData, RoadGenerator roadGenerator)
     {
-        _playerRoadFollower = FindPlayerRoadFollower(roadGenerator.RoadSpline);
+        // A box comes out of its pool again and again on the same road: the ball it watches is looked for only when
+        // the road or the ball changed.
+        var road = roadGenerator.RoadSpline;
+        if (_playerRoadFollower is null || _playerRoadFollower.IsDestroyed || !_playerRoadFollower.GameObject.ActiveInHierarchy
+            || road is null || !ReferenceEquals(_playerRoadFollower.Spline, road))
+            _playerRoadFollower = FindPlayerRoadFollower(road);
         CollectibleData = collectibleData;
         _positioner ??= GetComponent<SplinePositioner>();
         if (_positioner is not null)

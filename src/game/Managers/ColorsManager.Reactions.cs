@@ -70,12 +70,17 @@ namespace Scripts.Game.Managers
             _currentWorld = World.Current;
         }
 
+        // Reused by every recolouring: pooled balls and fences are recoloured each time they come out.
+        private readonly List<MeshRenderer> _renderers = new();
+
         /// <summary>The ball material of <paramref name="materialIndex"/> on the mesh renderers of <paramref name="item"/> and its look, and its colour's symbol.</summary>
         public void SetMaterialToBall(GameObject item, int materialIndex)
         {
             var material = ballsMaterials[materialIndex];
             // A ball is drawn by its own renderer or by the look it carries as a child.
-            foreach (var renderer in item.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.SharedMaterial = material;
+            item.GetComponentsInChildren(_renderers, includeInactive: true);
+            foreach (var renderer in _renderers) renderer.SharedMaterial = material;
+            _renderers.Clear();
             WearBallSymbol(item, materialIndex);
         }
 
@@ -84,7 +89,9 @@ namespace Scripts.Game.Managers
         {
             var material = fenceMaterials[materialIndex];
             // A fence is drawn by its own renderer or by the parts it is built of.
-            foreach (var renderer in item.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) renderer.SharedMaterial = material;
+            item.GetComponentsInChildren(_renderers, includeInactive: true);
+            foreach (var renderer in _renderers) renderer.SharedMaterial = material;
+            _renderers.Clear();
             WearFenceSymbols(item, materialIndex);
         }
 

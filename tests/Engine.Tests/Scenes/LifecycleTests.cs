@@ -122,6 +122,50 @@ public sealed class LifecycleTests : EngineFixture
         Assert.Equal(new[] { "c.OnEnable", "c.Update", "c.LateUpdate", "c.OnDisable", "c.OnDestroy" }, Recorder.Journal);
     }
 
+    /// <summary>Hangs a new child with a recorder under its own object while it wakes.</summary>
+    private sealed class ChildMaker : Behaviour
+    {
+        protected override void Awake()
+        {
+            Recorder.Journal.Add("maker.Awake");
+            var made = new GameObject("made");
+            made.SetActive(false);
+            made.AddComponent<Recorder>().label = "made";
+            made.Transform.SetParent(Transform, worldPositionStays: false);
+            made.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void Switching_a_hierarchy_on_and_off_reaches_every_behaviour_once_depth_first_including_children_added_on_the_way()
+    {
+        var root = new GameObject("root");
+        root.SetActive(false);
+        root.AddComponent<ChildMaker>();
+        root.AddComponent<Recorder>().label = "a";
+        var child = new GameObject("b");
+        child.Transform.SetParent(root.Transform);
+        child.AddComponent<Recorder>().label = "b";
+        var grandchild = new GameObject("g");
+        grandchild.Transform.SetParent(child.Transform);
+        grandchild.AddComponent<Recorder>().label = "g";
+        Recorder.Journal.Clear();
+
+        root.SetActive(true);
+        // The child made while the root wakes is woken by its own switching on; the walk then passes it by.
+        Assert.Equal(new[] { "maker.Awake", "made.Awake", "made.OnEnable", "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "g.Awake", "g.OnEnable" },
+            Recorder.Journal);
+        Assert.Equal(2, root.Transform.ChildCount);
+
+        Recorder.Journal.Clear();
+        root.SetActive(false);
+        Assert.Equal(new[] { "a.OnDisable", "b.OnDisable", "g.OnDisable", "made.OnDisable" }, Recorder.Journal);
+
+        Recorder.Journal.Clear();
+        root.SetActive(true);
+        Assert.Equal(new[] { "a.OnEnable", "b.OnEnable", "g.OnEnable", "made.OnEnable" }, Recorder.Journal);
+    }
+
     [Fact]
     public void Reparenting_keeps_or_resets_the_world_pose()
     {

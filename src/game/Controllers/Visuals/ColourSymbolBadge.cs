@@ -56,9 +56,18 @@ public sealed class ColourSymbolBadge : Renderer
     {
         var badge = item.GetComponent<ColourSymbolBadge>() ?? item.AddComponent<ColourSymbolBadge>();
         badge.material = symbol;
-        if (anchors is not null) badge.anchors = anchors.ToList();
+        // A pooled fence wears the same anchors every time it comes out: they are copied only when they differ.
+        if (anchors is not null && !SameAnchors(badge.anchors, anchors)) badge.anchors = anchors.ToList();
         if (size is { } s) badge.size = s;
         if (lift is { } l) badge.lift = l;
         return badge;
+    }
+
+    private static bool SameAnchors(List<Vector3> worn, IReadOnlyList<Vector3> anchors)
+    {
+        if (worn.Count != anchors.Count) return false;
+        for (var i = 0; i < worn.Count; i++)
+            if (worn[i] != anchors[i]) return false;
+        return true;
     }
 }
