@@ -22,6 +22,8 @@ public static class MenuUIBuilder
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 VibrationButtonOffset = new(-24f, 28f);
+    // The vibration switch's right edge beside a grown end card, from the safe area's right edge.
+    private const float BesideCardOffset = -4f;
     private const float VibrationButtonSize = 92f;
 
     // Song screen.
@@ -108,11 +110,20 @@ public static class MenuUIBuilder
 
         var won = BuildWonPanel(root.Transform);
         var lost = BuildLostPanel(root.Transform);
-        // The stars row sits in the end panels' cards, so it shrinks with them in a wide window.
+        // The stars row sits in the end panels' cards, so it grows with them in a wide window.
         var starsHolder = NeonWidgets.Screen(root.Transform, "Achieved Stars Holder");
         var stars = BuildAchievedStars(starsHolder.Transform);
-        // The panels' veils keep covering the whole window; their cards shrink with the stars row.
-        foreach (var screen in new[] { PanelSafeArea(won.Transform), PanelSafeArea(lost.Transform), starsHolder.Transform }) layout.Add(layout.FitPortraitScreen(screen));
+        // In a wide window both cards and the stars row grow together to the height of the taller (won) card; the
+        // panels' veils keep covering the whole window.
+        layout.Add(layout.FitPortraitCard(starsHolder, WonCardTop, WonCardHeight));
+        foreach (var (endPanel, cardTop) in new[] { (won.Transform, WonCardTop), (lost.Transform, LostCardTop) })
+        {
+            var safe = PanelSafeArea(endPanel);
+            layout.Add(layout.FitPortraitCard(safe.GetComponent<UIRect>()!, WonCardTop, WonCardHeight));
+            // The safe area's top corner is then above the window: the vibration switch moves beside the card's top.
+            var vibrations = safe.Children.First(c => c.GameObject.Name == "Vibrations Button").GetComponent<UIRect>()!;
+            layout.Add(landscape => vibrations.anchoredPosition = landscape ? new Vector2(BesideCardOffset, cardTop) : VibrationButtonOffset);
+        }
 
         root.AddComponent<SongPreview>().songScreen = categories.GameObject;
         var controller = root.AddComponent<UIController>();

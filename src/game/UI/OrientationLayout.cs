@@ -82,10 +82,19 @@ public sealed class OrientationLayout : Behaviour
     public Action<bool> WidenSafeArea(UIRect safe) =>
         landscape => safe.sizeDelta = landscape ? LandscapeArea : Canvas.DefaultReferenceResolution;
 
-    /// <summary>A layout step that shrinks a portrait screen (about its middle) to the wide layout's height.</summary>
-    public Action<bool> FitPortraitScreen(Transform screen) => landscape =>
+    // Share of the wide layout's height that a grown card takes, leaving a margin above and below it.
+    private const float CardHeightShare = 0.96f;
+
+    /// <summary>
+    /// A layout step for a portrait screen built around one card (its top and height in portrait units): in a wide
+    /// window the screen is scaled (about its middle) so the card takes most of the wide layout's height, and moved
+    /// so the card sits in the middle. Screens given the same card stay aligned with each other.
+    /// </summary>
+    public Action<bool> FitPortraitCard(UIRect screen, float cardTop, float cardHeight) => landscape =>
     {
-        var fit = LandscapeArea.Y / Canvas.DefaultReferenceResolution.Y;
-        screen.LocalScale = landscape ? new Vector3(fit, fit, 1f) : Vector3.One;
+        var fit = CardHeightShare * LandscapeArea.Y / cardHeight;
+        var below = cardTop + cardHeight * 0.5f - Canvas.DefaultReferenceResolution.Y * 0.5f;
+        screen.Transform.LocalScale = landscape ? new Vector3(fit, fit, 1f) : Vector3.One;
+        screen.anchoredPosition = landscape ? new Vector2(0f, -below * fit) : Vector2.Zero;
     };
 }

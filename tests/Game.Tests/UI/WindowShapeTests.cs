@@ -1,4 +1,5 @@
 using Chordway.Engine;
+using Chordway.Engine.Audio;
 using Chordway.Engine.UI;
 using Scripts.UI;
 using Vornik.Scripts.Systems.GameStateSystem;
@@ -17,12 +18,19 @@ public sealed class WindowShapeTests : MenuFixture
 
     private static Rect At(GameObject root, string name) => Find(root, name).GetRect().GetWindowRect();
 
-    private static float PixelSize(Text text) => text.ResolvedFontSize * UILayout.FindCanvas(text.GameObject)!.ScaleFactor;
+    // Font size in window pixels at rest: the canvas's scale and any scaled screen above the text count, the text's
+    // own show animation does not.
+    private static float PixelSize(Text text)
+    {
+        var rect = text.Transform.Parent!.GameObject.GetRect();
+        return text.ResolvedFontSize * rect.GetWindowRect().Height / rect.Size.Y;
+    }
 
     public override void Dispose()
     {
         Display.WindowWidth = 540;
         Display.WindowHeight = 960;
+        Haptics.HasDevice = false;
         base.Dispose();
     }
 
@@ -78,5 +86,36 @@ public sealed class WindowShapeTests : MenuFixture
         // The veil behind the card still darkens the whole window.
         var veil = At(menu._wonUiPanel.GameObject, "Veil");
         Assert.True(veil.Left <= 0.5f && veil.Top <= 0.5f && veil.Right >= 1399.5f && veil.Bottom >= 799.5f, $"veil {veil}");
+    }
+
+    [Theory]
+    [InlineData(1280, 720, GameState.LevelComplete)]
+    [InlineData(1280, 720, GameState.LevelFailed)]
+    [InlineData(1280, 600, GameState.LevelComplete)]
+    [InlineData(1280, 600, GameState.LevelFailed)]
+    public void In_a_wide_or_short_window_the_end_panels_grow_to_keep_their_smallest_text_at_12_px(int width, int height, GameState end)
+    {
+        // A device that vibrates shows the vibration switch beside the card.
+        Haptics.HasDevice = true;
+        var menu = BuildMenu(Songs("Aurora Engine", "Cobalt Run"));
+        Window(width, height);
+        SetState(GameState.Game);
+        SetState(end);
+        Frames(1);
+        var panel = end == GameState.LevelComplete ? menu._wonUiPanel!.GameObject : menu._lostUiPanel!.GameObject;
+        var window = new Rect(0, 0, width, height);
+        var card = At(panel, "Card");
+        var stars = menu.achievedStars!.GetRect().GetWindowRect();
+
+        var texts = panel.GetComponentsInChildren<Text>();
+        Assert.NotEmpty(texts);
+        foreach (var text in texts)
+            Assert.True(PixelSize(text) >= 12f, $"{text.GameObject.Name} \"{text.text}\" at {PixelSize(text):0.0} px");
+        Assert.True(window.Intersect(card) == card, $"card {card} outside the window");
+        Assert.True(card.Intersect(stars) == stars, $"stars {stars} outside the card {card}");
+        Assert.True(MathF.Abs(card.Left + card.Width * 0.5f - width * 0.5f) < 1f, $"card {card} off the middle");
+        Assert.True(Find(panel, "Vibrations Button").ActiveInHierarchy);
+        var vibrations = At(panel, "Vibrations Button");
+        Assert.True(window.Intersect(vibrations) == vibrations && vibrations.Intersect(card).IsEmpty, $"vibration switch {vibrations}, card {card}");
     }
 }
