@@ -2,6 +2,7 @@ using System.Numerics;
 using Chordway.Engine;
 using Chordway.Engine.UI;
 using Scripts.UI.Art;
+using Scripts.UI.Settings;
 
 namespace Scripts.UI;
 
@@ -18,6 +19,10 @@ public static class GameSceneScreens
     private const float DotSize = 26f;
     private const float DotGap = 30f;
     private const float DotStagger = 0.18f;
+    // The loading overlay's parts run from the picture frame's top to the dots' bottom.
+    private const float LoadingTop = 560f;
+    private const float DotsTop = 1250f;
+    private const float LoadingBottom = DotsTop + DotSize;
 
     public static void Build(UIManager manager)
     {
@@ -34,7 +39,9 @@ public static class GameSceneScreens
         NeonWidgets.Backdrop(overlay.Transform);
         NeonWidgets.Glow(overlay.Transform, "Glow Magenta", new Vector2(0.15f, 0.25f), Vector2.Zero, 900f, NeonPalette.Magenta.WithAlpha(0.14f));
         NeonWidgets.Glow(overlay.Transform, "Glow Cyan", new Vector2(0.9f, 0.8f), Vector2.Zero, 1000f, NeonPalette.Cyan.WithAlpha(0.10f));
-        var safe = NeonWidgets.SafeArea(overlay.Transform).Transform;
+        var safeArea = NeonWidgets.SafeArea(overlay.Transform);
+        GrowInWideWindow(safeArea, LoadingTop, LoadingBottom);
+        var safe = safeArea.Transform;
 
         var song = LevelDataLoader.CurrentLevelData;
         var name = song?.songName ?? "";
@@ -44,7 +51,7 @@ public static class GameSceneScreens
         frame.outlineWidth = 4f;
         frame.outlineColor = NeonPalette.Cyan;
         frame.raycastTarget = false;
-        frame.RectTransform.Place(top, new Vector2(0f, 560f), new Vector2(PictureSize + 28f, PictureSize + 28f), new Vector2(0.5f, 0f));
+        frame.RectTransform.Place(top, new Vector2(0f, LoadingTop), new Vector2(PictureSize + 28f, PictureSize + 28f), new Vector2(0.5f, 0f));
         var picture = NeonWidgets.Picture(frame.Transform, "Picture",
             song?.songImage ?? UIArt.PlaceholderSongPicture(name), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PictureSize, PictureSize));
         picture.cornerRadius = 38f;
@@ -55,7 +62,7 @@ public static class GameSceneScreens
         label.characterSpacing = 6f;
         label.RectTransform.TopBand(1150f, 60f, 60f);
 
-        var dots = UIBuilder.CreateElement(safe, "Dots").Place(top, new Vector2(0f, 1250f), new Vector2(DotSize * 3f + DotGap * 2f, DotSize), new Vector2(0.5f, 0f));
+        var dots = UIBuilder.CreateElement(safe, "Dots").Place(top, new Vector2(0f, DotsTop), new Vector2(DotSize * 3f + DotGap * 2f, DotSize), new Vector2(0.5f, 0f));
         Color[] colours = [NeonPalette.Cyan, NeonPalette.Purple, NeonPalette.Magenta];
         for (var i = 0; i < colours.Length; i++)
         {
@@ -82,21 +89,34 @@ public static class GameSceneScreens
 
     private const float HintRowTop = 150f;
     private const float HintRowHeight = 150f;
+    private const float HintCardBottom = 1330f;
+    private const float PlateTop = 1370f;
+    private const float PlateHeight = 400f;
+    private static float HintCardHeight => HintRowTop + Hints.Length * HintRowHeight + 110f;
+
+    // The hint card and the tap-to-play plate grow as one card in a wide window, so they stay one above the other.
+    private static void GrowPlayCards(UIRect safeArea) => GrowInWideWindow(safeArea, HintCardBottom - HintCardHeight, PlateTop + PlateHeight);
+
+    // Grows a safe area whose parts run from top to bottom (portrait units) to the height of a wide window, centred.
+    private static void GrowInWideWindow(UIRect safeArea, float top, float bottom) =>
+        LandscapeFit.Add(safeArea, bottom - top, (top + bottom - Canvas.DefaultReferenceResolution.Y) * 0.5f);
 
     /// <summary>The first-run hint card, above the tap-to-play plate (hidden until <see cref="FirstRunHints"/> shows it).</summary>
     private static GameObject BuildFirstRunHints(Transform parent)
     {
         var layer = NeonWidgets.Screen(parent, "First Run Hints");
         layer.GameObject.SetActive(false);
-        var safe = NeonWidgets.SafeArea(layer.Transform).Transform;
+        var safeArea = NeonWidgets.SafeArea(layer.Transform);
+        GrowPlayCards(safeArea);
+        var safe = safeArea.Transform;
         var top = new Vector2(0.5f, 0f);
-        var height = HintRowTop + Hints.Length * HintRowHeight + 110f;
+        var height = HintCardHeight;
 
         var card = UIBuilder.CreateImage(safe, "Card", NeonPalette.Panel.WithAlpha(0.9f), 60f);
         card.outlineWidth = 3f;
         card.outlineColor = NeonPalette.Cyan.WithAlpha(0.8f);
         card.raycastTarget = false;
-        card.RectTransform.Place(top, new Vector2(0f, 1330f - height), new Vector2(880f, height), top);
+        card.RectTransform.Place(top, new Vector2(0f, HintCardBottom - height), new Vector2(880f, height), top);
 
         var title = NeonWidgets.Title(card.Transform, "Title", "HOW TO PLAY", 64f, NeonPalette.Cyan);
         title.RectTransform.TopBand(36f, 90f, 40f);
@@ -122,14 +142,16 @@ public static class GameSceneScreens
     {
         var hint = NeonWidgets.Screen(parent, "Tap To Play");
         hint.GameObject.SetActive(false);
-        var safe = NeonWidgets.SafeArea(hint.Transform).Transform;
+        var safeArea = NeonWidgets.SafeArea(hint.Transform);
+        GrowPlayCards(safeArea);
+        var safe = safeArea.Transform;
         var top = new Vector2(0.5f, 0f);
 
         var plate = UIBuilder.CreateImage(safe, "Plate", NeonPalette.Panel.WithAlpha(0.78f), 70f);
         plate.outlineWidth = 3f;
         plate.outlineColor = NeonPalette.PanelEdge;
         plate.raycastTarget = false;
-        plate.RectTransform.Place(top, new Vector2(0f, 1370f), new Vector2(820f, 400f), new Vector2(0.5f, 0f));
+        plate.RectTransform.Place(top, new Vector2(0f, PlateTop), new Vector2(820f, PlateHeight), new Vector2(0.5f, 0f));
 
         var icon = NeonWidgets.Picture(plate.Transform, "Tap Icon", UIArt.TapIcon, top, new Vector2(0f, 36f), new Vector2(130f, 130f), NeonPalette.Cyan);
         icon.RectTransform.pivot = new Vector2(0.5f, 0f);

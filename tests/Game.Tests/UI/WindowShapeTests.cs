@@ -1,7 +1,9 @@
 using Chordway.Engine;
 using Chordway.Engine.Audio;
 using Chordway.Engine.UI;
+using Scripts.Game.Helpers;
 using Scripts.UI;
+using Vornik.Scripts.Systems.FadeGameSystem;
 using Vornik.Scripts.Systems.GameStateSystem;
 
 namespace Chordway.Tests.Game.UI;
@@ -117,5 +119,47 @@ public sealed class WindowShapeTests : MenuFixture
         Assert.True(Find(panel, "Vibrations Button").ActiveInHierarchy);
         var vibrations = At(panel, "Vibrations Button");
         Assert.True(window.Intersect(vibrations) == vibrations && vibrations.Intersect(card).IsEmpty, $"vibration switch {vibrations}, card {card}");
+    }
+
+    // Every text of a screen inside the window and at least 12 px tall.
+    private static void AssertReadable(GameObject screen, int width, int height)
+    {
+        var window = new Rect(0, 0, width, height);
+        var texts = screen.GetComponentsInChildren<Text>();
+        Assert.NotEmpty(texts);
+        foreach (var text in texts)
+        {
+            var rect = text.GameObject.GetRect().GetWindowRect();
+            Assert.True(PixelSize(text) >= 12f, $"{text.GameObject.Name} \"{text.text}\" at {PixelSize(text):0.0} px");
+            Assert.True(window.Intersect(rect) == rect, $"{text.GameObject.Name} {rect} outside the window");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 600)]
+    public void In_a_wide_or_short_window_the_loading_hint_and_tap_to_play_cards_grow_to_keep_their_text_at_12_px(int width, int height)
+    {
+        BuildMenu(Songs("Cobalt Run"));
+        FadeGameManager.Initialize();
+        Window(width, height);
+        var ui = new GameObject("Game UI").AddComponent<UIManager>();
+        Frames(1);
+        AssertReadable(ui.loadingOverlay!, width, height);
+
+        ui.ToggleLoadingOverlay(false);
+        Frames(2);
+        var hints = ui.GetComponent<FirstRunHints>()!;
+        Assert.True(hints.Showing);
+        AssertReadable(hints.layer!, width, height);
+        AssertReadable(ui.tapToPlay!, width, height);
+        // The hint card stays above the plate, both inside the window.
+        var card = At(hints.layer!, "Card");
+        var plate = At(ui.tapToPlay!, "Plate");
+        var window = new Rect(0, 0, width, height);
+        Assert.True(card.Bottom <= plate.Top && window.Intersect(card) == card && window.Intersect(plate) == plate, $"card {card}, plate {plate}");
+
+        EngineObject.Destroy(ui.GameObject);
+        ManagersGame.Clear();
     }
 }

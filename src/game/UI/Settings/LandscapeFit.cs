@@ -6,7 +6,8 @@ namespace Scripts.UI.Settings;
 
 /// <summary>
 /// Grows a portrait card in a wide window, where the portrait reference leaves it small in the middle of the
-/// screen: the card is scaled (about its centre) to fill most of the window's height, up to 1.5 times.
+/// screen: the card is scaled (about its centre) to fill most of the window's height, up to 1.5 times. A card whose
+/// centre lies off the safe area's middle is also moved to the middle there.
 /// </summary>
 public sealed class LandscapeFit : Behaviour
 {
@@ -16,8 +17,16 @@ public sealed class LandscapeFit : Behaviour
     /// <summary>Height of the card in canvas units of the portrait reference.</summary>
     public float cardHeight = Canvas.DefaultReferenceResolution.Y;
 
-    /// <summary>Makes <paramref name="safeArea"/> grow in a wide window.</summary>
-    public static void Add(UIRect safeArea, float cardHeight) => safeArea.GameObject.AddComponent<LandscapeFit>().cardHeight = cardHeight;
+    /// <summary>How far below the safe area's middle the card's centre lies, in canvas units of the portrait reference.</summary>
+    public float cardCentre;
+
+    /// <summary>Makes <paramref name="safeArea"/> grow in a wide window (its card <paramref name="cardCentre"/> below the middle).</summary>
+    public static void Add(UIRect safeArea, float cardHeight, float cardCentre = 0f)
+    {
+        var fit = safeArea.GameObject.AddComponent<LandscapeFit>();
+        fit.cardHeight = cardHeight;
+        fit.cardCentre = cardCentre;
+    }
 
     /// <summary>The scale for a window of this size.</summary>
     public static float ScaleFor(Vector2 window, float cardHeight) =>
@@ -32,5 +41,8 @@ public sealed class LandscapeFit : Behaviour
     {
         var scale = ScaleFor(UILayout.WindowSize, cardHeight);
         Transform.LocalScale = new Vector3(scale, scale, 1f);
+        if (cardCentre == 0f) return;
+        var window = UILayout.WindowSize;
+        Transform.LocalPosition = new Vector3(0f, window.X > window.Y ? -cardCentre * scale : 0f, 0f);
     }
 }
