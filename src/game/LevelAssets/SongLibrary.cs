@@ -10,7 +10,8 @@ public static class SongLibrary
 {
     public const string Folder = "MusicData";
 
-    private static List<LevelData>? songs;
+    // Volatile: the import worker forgets the list (Reload) while the frame loop reads it.
+    private static volatile List<LevelData>? songs;
 
     /// <summary>The playable songs, in resource order (loaded and checked on first use).</summary>
     public static IReadOnlyList<LevelData> Songs => songs ??= LoadSongs();
